@@ -1,0 +1,1 @@
+namespace Whisk.Game; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Whisk.Platform; internal static class Placeholder {}
