@@ -1,0 +1,112 @@
+namespace Whisk.Platform.Diagnostics;
+
+/// <summary>
+/// The one diagnostic log of the game. Lines go to every attached sink and to a bounded in-memory tail
+/// (read by tests and by the automation dump). A failing sink is detached quietly from the caller's view:
+/// logging never throws into game code.
+/// </summary>
+public static class Log
+{
+    public const int TailCapacity = 500;
+
+    private static readonly object Gate = new();
+    private static readonly LogEntry[] TailBuffer = new LogEntry[TailCapacity];
+    private static int _tailStart;
+    private static int _tailCount;
+    private static ILogSink[] _sinks = [];
+
+    /// <summary>Lines below this level are dropped before they reach the sinks or the tail.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        }
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        var entry = new LogEntry(DateTime.UtcNow, level, message);
+        ILogSink[] sinks;
+        lock (Gate)
+        {
+            var index = (_tailStart + _tailCount) % TailCapacity;
+            TailBuffer[index] = entry;
+            if (_tailCount < TailCapacity)
+            {
+                _tailCount++;
+            }
+            else
+            {
+                _tailStart = (_tailStart + 1) % TailCapacity;
+            }
+
+            sinks = _sinks;
+        }
+
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // A sink that cannot write (disk full, closed file) is dropped so the game goes on.
+                RemoveSink(sink);
+            }
+        }
+    }
+
+    /// <summary>The most recent lines, oldest first.</summary>
+    public static IReadOnlyList<LogEntry> Tail(int max = TailCapacity)
+    {
+        lock (Gate)
+        {
+            var count = Math.Min(max, _tailCount);
+            var result = new LogEntry[count];
+            var skip = _tailCount - count;
+            for (var i = 0; i < count; i++)
+            {
+                result[i] = TailBuffer[(_tailStart + skip + i) % TailCapacity];
+            }
+
+            return result;
+        }
+    }
+
+    /// <summary>True when any kept line contains <paramref name="fragment"/>.</summary>
+    public static bool Contains(string fragment) => Tail().Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public static void ClearTail()
+    {
+        lock (Gate)
+        {
+            _tailStart = 0;
+            _tailCount = 0;
+        }
+    }
+}

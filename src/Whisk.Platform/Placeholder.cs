@@ -1,1 +1,0 @@
-namespace Whisk.Platform; internal static class Placeholder {}
