@@ -1,0 +1,20 @@
+namespace Whisk.Platform.Engine;
+
+/// <summary>
+/// The platform services a host hands to the game (audio backend, reachability, preferences, ...), one per type.
+/// Headless hosts put stand-ins here.
+/// </summary>
+public sealed class EngineServices
+{
+    private readonly Dictionary<Type, object> _services = [];
+
+    public void Set<T>(T service)
+        where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+
+    public T? Find<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Get<T>()
+        where T : class =>
+        Find<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is set up on this engine.");
+}
