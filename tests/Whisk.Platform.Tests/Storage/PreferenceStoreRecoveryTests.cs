@@ -1,0 +1,183 @@
+using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Storage;
+
+namespace Whisk.Platform.Tests.Storage;
+
+public sealed class PreferenceStoreRecoveryTests : IDisposable
+{
+    private static readonly DateTime Start = new(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+
+    private readonly StorageFiles _files = new();
+    private DateTime _now = Start;
+
+    public void Dispose() => _files.Dispose();
+
+    public enum Damage
+    {
+        GarbageFile,
+        CorruptPages,
+    }
+
+    [Theory]
+    [InlineData(Damage.GarbageFile)]
+    [InlineData(Damage.CorruptPages)]
+    public void DamagedFileIsMovedAsideAndTheBackupRestored(Damage damage)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("coins", 250);
+            store.SetString("name", "Pip");
+            Assert.True(store.Backup());
+            FillWithRows(store);
+        }
+
+        Spoil(damage);
+
+        // A stray log next to the damaged file must not leak into the restored one.
+        File.WriteAllBytes(_files.Database + "-wal", StorageFiles.Garbage());
+        var spoiled = File.ReadAllBytes(_files.Database);
+        _now = Start.AddHours(1);
+
+        using (var store = Open())
+        {
+            Assert.Equal(RecoveryOutcome.RestoredFromBackup, store.RecoveryOutcome);
+            Assert.Equal(250, store.GetInt("coins"));
+            Assert.Equal("Pip", store.GetString("name"));
+            Assert.Equal(_files.Database + ".damaged-20300506-080809", store.DamagedFilePath);
+            Assert.Equal(spoiled, File.ReadAllBytes(store.DamagedFilePath!));
+            Assert.True(Log.Contains($"{_files.Database} was damaged"));
+            Assert.True(store.SetInt("coins", 260));
+        }
+
+        using var reopened = Open();
+        Assert.Equal(RecoveryOutcome.None, reopened.RecoveryOutcome);
+        Assert.Equal(260, reopened.GetInt("coins"));
+        Assert.Equal("ok", StorageFiles.Scalar(_files.Database, "PRAGMA integrity_check"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DamagedFileWithoutASoundBackupStartsEmpty(bool backupIsGarbage)
+    {
+        File.WriteAllBytes(_files.Database, StorageFiles.Garbage());
+        if (backupIsGarbage)
+        {
+            File.WriteAllBytes(_files.Backup, StorageFiles.Garbage());
+        }
+
+        using (var store = Open())
+        {
+            Assert.Equal(RecoveryOutcome.StartedEmpty, store.RecoveryOutcome);
+            Assert.Empty(store.Entries());
+            Assert.True(store.IsPersistent);
+            Assert.Equal(StorageFiles.Garbage(), File.ReadAllBytes(store.DamagedFilePath!));
+            Assert.True(Log.Contains($"{store.DamagedFilePath}; "));
+            Assert.True(store.SetInt("coins", 5));
+        }
+
+        // A damaged backup is kept for inspection, never overwritten by the fresh one.
+        Assert.Equal(backupIsGarbage, File.Exists(_files.Backup + ".damaged-20300506-070809"));
+        Assert.Equal("ok", StorageFiles.Scalar(_files.Backup, "PRAGMA integrity_check"));
+
+        using var reopened = Open();
+        Assert.Equal(RecoveryOutcome.None, reopened.RecoveryOutcome);
+        Assert.Equal(5, reopened.GetInt("coins"));
+    }
+
+    [Fact]
+    public void SecondRecoveryInTheSameSecondKeepsTheFirstDamagedFile()
+    {
+        File.WriteAllBytes(_files.Database, StorageFiles.Garbage());
+        using (var first = Open())
+        {
+            Assert.Equal(RecoveryOutcome.StartedEmpty, first.RecoveryOutcome);
+        }
+
+        File.WriteAllBytes(_files.Database, StorageFiles.Garbage(seed: 99));
+        File.Delete(_files.Backup);
+        using var second = Open();
+
+        Assert.Equal(RecoveryOutcome.StartedEmpty, second.RecoveryOutcome);
+        Assert.NotEqual(_files.Database + ".damaged-20300506-070809", second.DamagedFilePath);
+        Assert.Equal(StorageFiles.Garbage(), File.ReadAllBytes(_files.Database + ".damaged-20300506-070809"));
+    }
+
+    [Fact]
+    public void FileThatCannotBeOpenedIsLeftAloneAndTheSessionRunsInMemory()
+    {
+        // A directory where the database should be: SQLite cannot open it, but nothing about it is damaged.
+        Directory.CreateDirectory(_files.Database);
+
+        using var store = Open();
+
+        Assert.Equal(RecoveryOutcome.Unavailable, store.RecoveryOutcome);
+        Assert.False(store.IsPersistent);
+        Assert.True(Directory.Exists(_files.Database));
+        Assert.True(Log.Contains($"could not open {_files.Database}"));
+        Assert.True(store.SetInt("coins", 9));
+        Assert.Equal(9, store.GetInt("coins"));
+        Assert.False(store.Backup());
+        Assert.False(File.Exists(_files.Backup));
+    }
+
+    [Fact]
+    public void BackupIsASelfContainedCopyOfTheLiveDatabase()
+    {
+        using var store = Open();
+        store.SetInt("coins", 1);
+        store.SetFloat("volume", 0.1f);
+
+        Assert.True(store.Backup());
+        store.SetInt("coins", 2);
+
+        Assert.Equal(["prefs.db", "prefs.db-shm", "prefs.db-wal", "prefs.db.bak"], Directory.GetFiles(_files.Directory).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("delete", StorageFiles.Scalar(_files.Backup, "PRAGMA journal_mode"));
+        Assert.Equal("1", StorageFiles.Scalar(_files.Backup, "SELECT value FROM prefs WHERE key = 'coins'"));
+    }
+
+    [Fact]
+    public void OpeningRefreshesTheBackupOnlyWhenItIsStale()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("coins", 1);
+        }
+
+        string? BackedUpCoins() => StorageFiles.Scalar(_files.Backup, "SELECT value FROM prefs WHERE key = 'coins'");
+
+        _now = Start + PreferenceStore.BackupMaxAge - TimeSpan.FromSeconds(1);
+        Open().Dispose();
+        Assert.Null(BackedUpCoins());
+
+        _now = Start + PreferenceStore.BackupMaxAge;
+        Open().Dispose();
+        Assert.Equal("1", BackedUpCoins());
+    }
+
+    private PreferenceStore Open() => PreferenceStore.Open(_files.Database, () => _now);
+
+    /// <summary>Enough rows that the table spans several pages, so corrupting one leaves the header intact.</summary>
+    private static void FillWithRows(PreferenceStore store)
+    {
+        for (var i = 0; i < 200; i++)
+        {
+            store.SetString($"filler{i:D3}", new string('x', 100));
+        }
+    }
+
+    private void Spoil(Damage damage)
+    {
+        if (damage == Damage.GarbageFile)
+        {
+            File.WriteAllBytes(_files.Database, StorageFiles.Garbage());
+            return;
+        }
+
+        var bytes = File.ReadAllBytes(_files.Database);
+        var pageSize = (bytes[16] << 8) | bytes[17];
+        Assert.True(bytes.Length >= 4 * pageSize);
+        StorageFiles.Garbage().AsSpan(0, pageSize).CopyTo(bytes.AsSpan(2 * pageSize));
+        File.WriteAllBytes(_files.Database, bytes);
+    }
+}
