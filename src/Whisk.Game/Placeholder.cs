@@ -1,1 +1,0 @@
-namespace Whisk.Game; internal static class Placeholder {}
