@@ -1,0 +1,8 @@
+namespace Whisk.Platform.Ui;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

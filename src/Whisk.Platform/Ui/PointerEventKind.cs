@@ -1,0 +1,9 @@
+namespace Whisk.Platform.Ui;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+    Scroll,
+}

@@ -1,0 +1,7 @@
+namespace Whisk.Platform.Ui;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

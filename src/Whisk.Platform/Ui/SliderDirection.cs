@@ -1,0 +1,9 @@
+namespace Whisk.Platform.Ui;
+
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
