@@ -1,0 +1,70 @@
+using System.Numerics;
+using Whisk.Game.Presentation;
+using Whisk.Platform.Engine;
+using Whisk.Platform.Physics;
+using Whisk.Platform.Ui;
+
+namespace Whisk.Game.Scenes;
+
+/// <summary>
+/// Builds the main scene: the room, the camera, the companion standing in the middle of the screen, and the
+/// interface canvas the screens are built into.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    /// <summary>Where the companion's feet stand in the world; the camera is aimed so they land near y = 1350 on the canvas.</summary>
+    public static readonly Vector3 CompanionFeet = Vector3.Zero;
+
+    // A camera a little above the companion's head height, tilted down, frames it in the middle third.
+    internal static readonly Vector3 CameraPosition = new(0f, 1.05f, 4.6f);
+    internal const float CameraPitchDegrees = -4.5f;
+    internal const float CameraFieldOfView = 40f;
+
+    public static void Build(Scene scene)
+    {
+        BuildRoom(scene);
+        BuildCamera(scene);
+        BuildCompanion(scene);
+        BuildCanvas(scene);
+    }
+
+    private static void BuildRoom(Scene scene)
+    {
+        var room = new SceneObject("Room", scene);
+        var background = room.AddComponent<RoomBackground>();
+        background.LivingRoom = new SceneObject("Room0", room);
+        background.Bedroom = new SceneObject("Room1", room);
+        background.DarkTint = new SceneObject("DarkTint", room);
+        background.ShowRoom(0);
+        background.SetLight(true);
+    }
+
+    private static void BuildCamera(Scene scene)
+    {
+        var cameraObject = new SceneObject("Main Camera", scene)
+        {
+            LocalPosition = CameraPosition,
+            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CameraPitchDegrees * MathF.PI / 180f),
+        };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = CameraFieldOfView;
+    }
+
+    private static void BuildCompanion(Scene scene)
+    {
+        var whisk = new SceneObject("Whisk", scene) { LocalPosition = CompanionFeet };
+
+        // Stands in for the companion's model until the character is built; the renderer draws it by name.
+        _ = new SceneObject("WhiskPlaceholder", whisk);
+    }
+
+    private static void BuildCanvas(Scene scene)
+    {
+        var canvasObject = new SceneObject("Canvas", scene);
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>();
+    }
+}
