@@ -106,7 +106,7 @@ public sealed class SceneObject
         }
     }
 
-    public Quaternion WorldRotation => Parent is null ? LocalRotation : LocalRotation * Parent.WorldRotation;
+    public Quaternion WorldRotation => Parent is null ? LocalRotation : Parent.WorldRotation * LocalRotation;
 
     /// <summary>Shows (true) or hides (false) the object; runs OnEnable / OnDisable down the hierarchy as needed.</summary>
     public void SetActive(bool active)
