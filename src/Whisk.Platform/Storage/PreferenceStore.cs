@@ -13,8 +13,9 @@ namespace Whisk.Platform.Storage;
 /// Nothing here throws into game code: failures are logged, reads give the default and writes return false.
 /// </summary>
 /// <remarks>
-/// Floats are stored as their 32-bit IEEE pattern in an INTEGER so every value comes back bit for bit:
-/// SQLite turns NaN into NULL and may fold -0.0 into 0 when it sits in a REAL.
+/// Floats are stored as REAL so the file reads plainly with the sqlite3 shell (a float widens to a double
+/// exactly, so it comes back bit for bit). SQLite would turn NaN into NULL, so the non-finite values are kept
+/// as their invariant text ("NaN", "Infinity", "-Infinity") in the same column.
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
@@ -382,7 +383,7 @@ public sealed class PreferenceStore : IDisposable
                 {
                     _upsert.Parameters["$key"].Value = key;
                     _upsert.Parameters["$type"].Value = TypeName(value.Type);
-                    _upsert.Parameters["$value"].Value = value.Type == PreferenceType.String ? value.Text : (long)value.Number;
+                    _upsert.Parameters["$value"].Value = ToColumn(value);
                     _upsert.ExecuteNonQuery();
                 }
             }
@@ -639,7 +640,11 @@ public sealed class PreferenceStore : IDisposable
             {
                 _ when key.Length > MaxKeyLength || reader.IsDBNull(2) => null,
                 (IntType, "integer") => IntValue(reader.GetInt64(2), PreferenceType.Int),
-                (FloatType, "integer") => IntValue(reader.GetInt64(2), PreferenceType.Float),
+                (FloatType, "real") => FloatValue(reader.GetDouble(2)),
+                (FloatType, "integer") => FloatValue(reader.GetInt64(2)),
+                (FloatType, "text") => float.TryParse(reader.GetString(2), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+                    ? FloatValue(f)
+                    : null,
                 (StringType, "text") => new StoredValue(PreferenceType.String, 0, reader.GetString(2)),
                 _ => null,
             };
@@ -654,6 +659,25 @@ public sealed class PreferenceStore : IDisposable
         }
 
         return cache;
+    }
+
+    private static StoredValue FloatValue(double value) =>
+        new(PreferenceType.Float, BitConverter.SingleToInt32Bits((float)value), null);
+
+    private static object? ToColumn(StoredValue value)
+    {
+        if (value.Type == PreferenceType.String)
+        {
+            return value.Text;
+        }
+
+        if (value.Type == PreferenceType.Int)
+        {
+            return (long)value.Number;
+        }
+
+        var f = BitConverter.Int32BitsToSingle(value.Number);
+        return float.IsFinite(f) ? (double)f : f.ToString(CultureInfo.InvariantCulture);
     }
 
     private static StoredValue? IntValue(long raw, PreferenceType type) =>

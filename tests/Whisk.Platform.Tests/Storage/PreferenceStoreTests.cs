@@ -125,7 +125,7 @@ public sealed class PreferenceStoreTests : IDisposable
             [
                 ("coins", "int", (object)12L),
                 ("name", "string", "Pip \"the\" 🐣"),
-                ("volume", "float", (long)BitConverter.SingleToInt32Bits(0.25f)),
+                ("volume", "float", 0.25d),
             ],
             rows);
     }
