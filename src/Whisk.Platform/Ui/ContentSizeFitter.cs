@@ -21,6 +21,8 @@ public sealed class ContentSizeFitter : Engine.Component
         set => Set(ref _verticalFit, value);
     }
 
+    protected internal override void Awake() => _ = SceneObject.GetRectTransform();
+
     protected internal override void OnEnable() => Engine.Ui.MarkLayoutDirty();
 
     protected internal override void OnDisable() => Engine.Ui.MarkLayoutDirty();

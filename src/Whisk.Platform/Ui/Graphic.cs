@@ -37,6 +37,9 @@ public abstract class Graphic : Component
         }
     }
 
+    // Every interface element has a rectangle; adding a graphic brings one along.
+    protected internal override void Awake() => _ = SceneObject.GetRectTransform();
+
     /// <summary><see cref="Color"/> times the selectable tint, without canvas-group alpha.</summary>
     internal Color TintColor => TintSource is { } s && !s.IsDestroyed ? _color * s.CurrentTint : _color;
 }

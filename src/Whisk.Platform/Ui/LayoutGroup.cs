@@ -66,6 +66,8 @@ public abstract class LayoutGroup : Engine.Component
     /// <summary>True for a column, false for a row.</summary>
     internal abstract bool IsVertical { get; }
 
+    protected internal override void Awake() => _ = SceneObject.GetRectTransform();
+
     protected internal override void OnEnable() => Engine.Ui.MarkLayoutDirty();
 
     protected internal override void OnDisable() => Engine.Ui.MarkLayoutDirty();

@@ -111,7 +111,15 @@ public sealed class ScrollRect : Engine.Component, IBeginDragHandler, IDragHandl
         }
     }
 
-    protected internal override void OnDisable() => IsDragging = false;
+    protected internal override void OnEnable() => Engine.Ui.RegisterScrollRect(this);
+
+    protected internal override void OnDisable()
+    {
+        IsDragging = false;
+        Engine.Ui.UnregisterScrollRect(this);
+    }
+
+    protected internal override void OnDestroy() => Engine.Ui.UnregisterScrollRect(this);
 
     /// <summary>Moves the content by a canvas-space delta on the enabled axes, then clamps.</summary>
     internal void MoveBy(Vector2 canvasDelta)

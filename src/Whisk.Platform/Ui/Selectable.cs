@@ -84,7 +84,11 @@ public abstract class Selectable : Engine.Component, IPointerDownHandler, IPoint
 
     public virtual void OnPointerExit(PointerEventData eventData) => IsPointerInside = false;
 
-    protected internal override void Awake() => _ = TargetGraphic;
+    protected internal override void Awake()
+    {
+        _ = SceneObject.GetRectTransform();
+        _ = TargetGraphic;
+    }
 
     protected internal override void OnDisable()
     {

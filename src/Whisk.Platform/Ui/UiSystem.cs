@@ -22,6 +22,7 @@ public sealed class UiSystem
     private readonly Engine.Engine _engine;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _drawOrder = [];
+    private readonly List<ScrollRect> _scrollRects = [];
     private readonly List<QueuedPointer> _pointerQueue = [];
     private readonly List<QueuedPointer> _pointerBatch = [];
     private readonly PointerEventData _eventData = new();
@@ -193,6 +194,12 @@ public sealed class UiSystem
             _inLayout = false;
             _layoutDirty = false;
         }
+
+        // Content that grew or shrank may now stick out of its scroll view.
+        for (var i = 0; i < _scrollRects.Count; i++)
+        {
+            _scrollRects[i].Clamp();
+        }
     }
 
     internal void EndFrame()
@@ -212,6 +219,16 @@ public sealed class UiSystem
     }
 
     internal void UnregisterCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void RegisterScrollRect(ScrollRect scrollRect)
+    {
+        if (!_scrollRects.Contains(scrollRect))
+        {
+            _scrollRects.Add(scrollRect);
+        }
+    }
+
+    internal void UnregisterScrollRect(ScrollRect scrollRect) => _scrollRects.Remove(scrollRect);
 
     internal void CanvasOrderChanged()
     {
