@@ -94,22 +94,7 @@ public sealed class UiSystem
     internal int MeasurerVersion { get; private set; }
 
     /// <summary>Enabled top-level canvases in draw order (ascending sort order, later on top).</summary>
-    public IReadOnlyList<Canvas> Canvases
-    {
-        get
-        {
-            _drawOrder.Clear();
-            foreach (var c in _canvases)
-            {
-                if (!HasCanvasAncestor(c.SceneObject))
-                {
-                    InsertSorted(c);
-                }
-            }
-
-            return _drawOrder;
-        }
-    }
+    public IReadOnlyList<Canvas> Canvases => DrawOrder();
 
     /// <summary>Canvas space (origin bottom-left, y up) to the renderer's space (origin top-left, y down).</summary>
     public static Vector2 CanvasToScreen(Vector2 canvasPoint) => new(canvasPoint.X, ReferenceHeight - canvasPoint.Y);
@@ -135,7 +120,7 @@ public sealed class UiSystem
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         var walker = new DrawWalker(into);
-        foreach (var canvas in Canvases)
+        foreach (var canvas in DrawOrder())
         {
             Walk(canvas.SceneObject, RectFrame.Canvas, true, null, 1f, true, ref walker);
         }
@@ -184,7 +169,7 @@ public sealed class UiSystem
         _inLayout = true;
         try
         {
-            foreach (var canvas in Canvases)
+            foreach (var canvas in DrawOrder())
             {
                 _layout.Run(canvas.SceneObject);
             }
@@ -537,7 +522,7 @@ public sealed class UiSystem
     private SceneObject? RaycastCanvas(Vector2 canvasPoint)
     {
         var walker = new HitWalker(canvasPoint);
-        foreach (var canvas in Canvases)
+        foreach (var canvas in DrawOrder())
         {
             Walk(canvas.SceneObject, RectFrame.Canvas, true, null, 1f, true, ref walker);
         }
@@ -594,6 +579,22 @@ public sealed class UiSystem
         {
             Walk(o.Children[i], frame, childTop, clip, alpha, blocks, ref walker);
         }
+    }
+
+    /// <summary>Rebuilt on every read: sort orders and parents can change without telling anyone, and there are few canvases.</summary>
+    private List<Canvas> DrawOrder()
+    {
+        _drawOrder.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!HasCanvasAncestor(c.SceneObject))
+            {
+                InsertSorted(c);
+            }
+        }
+
+        return _drawOrder;
     }
 
     private static bool HasCanvasAncestor(SceneObject o)
