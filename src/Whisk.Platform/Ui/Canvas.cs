@@ -11,22 +11,11 @@ public sealed class Canvas : Component
 {
     private int _sortOrder;
 
+    /// <summary>Draw and hit-test order among top-level canvases; nested canvases draw with their parent.</summary>
     public int SortOrder
     {
         get => _sortOrder;
-        set
-        {
-            if (_sortOrder == value)
-            {
-                return;
-            }
-
-            _sortOrder = value;
-            if (SceneObject is not null)
-            {
-                Engine.Ui.CanvasOrderChanged();
-            }
-        }
+        set => _sortOrder = value;
     }
 
     /// <summary>Order of enabling, to keep equal sort orders stable.</summary>

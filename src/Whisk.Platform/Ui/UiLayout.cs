@@ -12,8 +12,6 @@ internal sealed class UiLayout
     private readonly List<ChildSize> _sizes = [];
     private readonly List<RectTransform> _children = [];
 
-    public UiLayout(UiSystem ui) => _ = ui;
-
     public void Run(SceneObject root)
     {
         for (var axis = 0; axis < 2; axis++)

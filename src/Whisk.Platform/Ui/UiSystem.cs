@@ -48,7 +48,7 @@ public sealed class UiSystem
         _engine = engine;
         Keyboard = new InputState();
         _deliverKey = DeliverKey;
-        _layout = new UiLayout(this);
+        _layout = new UiLayout();
     }
 
     public static Vector2 ReferenceSize => new(ReferenceWidth, ReferenceHeight);
@@ -215,11 +215,6 @@ public sealed class UiSystem
 
     internal void UnregisterScrollRect(ScrollRect scrollRect) => _scrollRects.Remove(scrollRect);
 
-    internal void CanvasOrderChanged()
-    {
-        // The draw order is rebuilt on every read; nothing is cached to invalidate.
-    }
-
     internal void SetFocus(InputField field)
     {
         if (ReferenceEquals(Focused, field))
@@ -238,8 +233,6 @@ public sealed class UiSystem
             Focused = null;
         }
     }
-
-    internal void ReportException(object source, string stage, Exception ex) => _engine.ReportException(source, stage, ex);
 
     private void DeliverKey(InputState.KeyboardEvent e)
     {
