@@ -1,0 +1,23 @@
+namespace Whisk.Desktop.Automation;
+
+/// <summary>
+/// A script that cannot go on: a line that does not parse (exit code 2), a path that names nothing (3) or a file
+/// that could not be written (4). The message names the line.
+/// </summary>
+internal sealed class ScriptException : Exception
+{
+    public const int SyntaxExitCode = 2;
+    public const int MissingObjectExitCode = 3;
+    public const int OutputExitCode = 4;
+
+    public ScriptException(int line, int exitCode, string message)
+        : base($"Script line {line}: {message}")
+    {
+        Line = line;
+        ExitCode = exitCode;
+    }
+
+    public int Line { get; }
+
+    public int ExitCode { get; }
+}

@@ -1,0 +1,75 @@
+using Whisk.Desktop.Automation;
+using Whisk.Game.Scenes;
+using Whisk.Platform.Audio;
+using Whisk.Platform.Configuration;
+using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Engine;
+using Whisk.Platform.Net;
+using Whisk.Platform.Services;
+using Whisk.Platform.Storage;
+
+namespace Whisk.Desktop.Hosting;
+
+/// <summary>
+/// What both loops do to an engine before its first frame: the platform services, the scenes, the first scene,
+/// and the script runner when there is a script.
+/// </summary>
+internal sealed class GameStartup(
+    GameSettings settings,
+    DataPaths paths,
+    PreferenceStore store,
+    IReadOnlyList<ScriptCommand>? script,
+    string version,
+    ShutdownSignal shutdown)
+{
+    public const string FirstScene = "Main";
+
+    public GameSettings Settings { get; } = settings;
+
+    /// <summary>Set when the process was asked to stop from outside (Ctrl+C, SIGTERM).</summary>
+    public ShutdownSignal Shutdown { get; } = shutdown;
+
+    public IReadOnlyList<ScriptCommand>? Script { get; } = script;
+
+    /// <summary>Sets the services on <paramref name="engine"/>, loads the first scene and returns the application service.</summary>
+    public IApplication Start(Engine engine, IAudioBackend audio, bool headless)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var services = engine.Services;
+        services.Set(Settings);
+        services.Set(paths);
+        services.Set(store);
+        services.Set(audio);
+        services.Set(Reachability(engine));
+
+        IUrlLauncher launcher = headless ? new RecordingUrlLauncher() : new XdgUrlLauncher();
+        var application = new ApplicationInfo(new UrlOpener(Settings.Urls.Allowlist, launcher), version);
+        services.Set<IApplication>(application);
+
+        var haptics = new Haptics(engine.Time, Settings.Haptics.Enabled);
+        DesktopHaptics.Reset();
+        haptics.Pulsed += DesktopHaptics.Begin;
+        services.Set(haptics);
+
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadSceneNow(FirstScene);
+        return application;
+    }
+
+    /// <summary>The runner for the script, or null without one. Call after <see cref="Start"/>.</summary>
+    public ScriptRunner? CreateRunner(Engine engine, IScriptHost host) =>
+        Script is null ? null : new ScriptRunner(engine, Script, host, engine.Services.Find<IReachability>() as ScriptedReachability);
+
+    private IReachability Reachability(Engine engine)
+    {
+        if (Script is not null && ScriptRunner.UsesNetwork(Script))
+        {
+            // The script decides; until its first net line the game is online.
+            return new ScriptedReachability(reachable: true);
+        }
+
+        Uri.TryCreate(Settings.Proxy.BaseUrl, UriKind.Absolute, out var endpoint);
+        Log.Debug(endpoint is null ? "Reachability from the network interfaces" : $"Reachability with the AI endpoint at {endpoint.Host}");
+        return new SystemReachability(engine.Time, endpoint);
+    }
+}

@@ -1,0 +1,60 @@
+using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Storage;
+
+namespace Whisk.Desktop.Storage;
+
+/// <summary>
+/// Copies the preference database to its backup every <see cref="Interval"/> of real time, and once more at exit.
+/// Real time rather than game time: a paused or minimised game still changes preferences worth keeping.
+/// </summary>
+internal sealed class PreferenceBackupSchedule
+{
+    public static readonly TimeSpan DefaultInterval = TimeSpan.FromMinutes(5);
+
+    private readonly PreferenceStore _store;
+    private readonly TimeProvider _time;
+    private long _last;
+
+    public PreferenceBackupSchedule(PreferenceStore store, TimeSpan? interval = null, TimeProvider? time = null)
+    {
+        _store = store ?? throw new ArgumentNullException(nameof(store));
+        _time = time ?? TimeProvider.System;
+        Interval = interval ?? DefaultInterval;
+        _last = _time.GetTimestamp();
+    }
+
+    public TimeSpan Interval { get; }
+
+    /// <summary>Backups made so far (successful ones).</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Called once per frame; backs up when the interval has passed since the last attempt.</summary>
+    public void Tick()
+    {
+        if (_time.GetElapsedTime(_last) < Interval)
+        {
+            return;
+        }
+
+        _last = _time.GetTimestamp();
+        BackupNow("periodic");
+    }
+
+    /// <summary>Backs up at once (exit, or a test); a store in memory only has nothing to back up.</summary>
+    public bool BackupNow(string reason)
+    {
+        if (!_store.IsPersistent)
+        {
+            return false;
+        }
+
+        if (!_store.Backup())
+        {
+            return false;
+        }
+
+        Count++;
+        Log.Debug($"Preferences backed up ({reason})");
+        return true;
+    }
+}

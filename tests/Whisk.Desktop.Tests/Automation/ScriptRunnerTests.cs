@@ -1,0 +1,202 @@
+using System.Text.Json;
+using Whisk.Desktop.Automation;
+using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Storage;
+using Whisk.Platform.Ui;
+
+namespace Whisk.Desktop.Tests.Automation;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class ScriptRunnerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("whisk-runner-").FullName;
+
+    public ScriptRunnerTests()
+    {
+        PlayerPrefs.Use(null);
+        DumpSections.Clear();
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Use(null);
+        DumpSections.Clear();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void ClickAndTypeReachTheInterfaceThroughThePointer()
+    {
+        using var scene = new ScriptScene();
+
+        var runner = scene.Run("click Canvas/Go\ntype Canvas/Name  Whisk fan\nkey Return\nquit");
+
+        Assert.Equal(ScriptState.Quit, runner.State);
+        Assert.Equal(1, scene.Clicks);
+        Assert.Equal(" Whisk fan", scene.Name.Text);
+        Assert.Equal([" Whisk fan"], scene.EndEdits);
+        Assert.False(scene.Name.IsFocused);
+    }
+
+    [Fact]
+    public void PressHoldsUntilReleaseAndTheyMakeAClick()
+    {
+        using var scene = new ScriptScene();
+
+        scene.Run("press Canvas/Go");
+        Assert.True(scene.Go.IsPointerDown);
+        Assert.Equal(0, scene.Clicks);
+
+        scene.Run("wait 0.5\nrelease Canvas/Go");
+        Assert.False(scene.Go.IsPointerDown);
+        Assert.Equal(1, scene.Clicks);
+    }
+
+    [Fact]
+    public void KeyIsHeldForOneFrameThenReleased()
+    {
+        using var scene = new ScriptScene();
+
+        scene.Run("wait 0.1\nkey W\nwait 0.1");
+
+        var vertical = scene.Probe.Vertical;
+        Assert.Equal(1, vertical.Count(v => v == 1f));
+        Assert.Equal(0f, vertical[^1]);
+    }
+
+    [Fact]
+    public void ClickOnAWorldObjectLandsOnItThroughTheMainCamera()
+    {
+        using var scene = new ScriptScene();
+
+        scene.Run("click Whisk");
+
+        var (kind, at) = Assert.Single(scene.WorldPointer, e => e.Kind == PointerEventKind.Down);
+        var ray = scene.Engine.Physics.MainCamera!.ScreenPointToRay(at);
+        Assert.True(scene.Engine.Physics.Raycast(ray, out var hit));
+        Assert.Equal("Whisk", hit.Collider.SceneObject.Name);
+    }
+
+    [Fact]
+    public void NetPauseAndResumeGoWhereThePlatformLooks()
+    {
+        using var scene = new ScriptScene();
+
+        scene.Run("net offline\npause");
+        Assert.False(scene.Network.IsReachable);
+        Assert.True(scene.Engine.IsPaused);
+
+        scene.Run("resume\nnet online");
+        Assert.True(scene.Network.IsReachable);
+        Assert.False(scene.Engine.IsPaused);
+        Assert.Equal([true, false], scene.Probe.Pauses);
+    }
+
+    [Theory]
+    [InlineData("click Canvas/Nowhere", "no object at 'Canvas/Nowhere'")]
+    [InlineData("press Canvas/Go/Deeper", "no object at 'Canvas/Go/Deeper'")]
+    [InlineData("type Canvas/Go hello", "'Canvas/Go' is not an input field")]
+    public void AMissingTargetStopsTheScriptWithThree(string line, string message)
+    {
+        using var scene = new ScriptScene();
+
+        var runner = scene.Run($"wait 0.1\n{line}\npause");
+
+        Assert.Equal(ScriptState.Failed, runner.State);
+        Assert.Equal(3, runner.ExitCode);
+        Assert.StartsWith("Script line 2: ", runner.Error, StringComparison.Ordinal);
+        Assert.Contains(message, runner.Error, StringComparison.Ordinal);
+        Assert.False(scene.Engine.IsPaused);
+        Assert.True(Log.Contains(runner.Error!));
+    }
+
+    [Fact]
+    public void ScreenshotWithoutAWindowIsSkippedAndTheScriptGoesOn()
+    {
+        using var scene = new ScriptScene();
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var runner = scene.Run($"screenshot {shot}\npause");
+
+        Assert.Equal(ScriptState.Finished, runner.State);
+        Assert.True(scene.Engine.IsPaused);
+        Assert.False(File.Exists(shot));
+        Assert.True(Log.Contains("screenshot skipped"));
+    }
+
+    [Fact]
+    public void WaitCountsRealTimeEvenWhenTheGameClockStands()
+    {
+        using var scene = new ScriptScene();
+        scene.Engine.Time.TimeScale = 0f;
+        var path = Path.Combine(_dir, "paused.json");
+
+        scene.Run($"wait 1\ndump {path}");
+
+        using var dump = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.True(dump.RootElement.GetProperty("realtime").GetDouble() >= 1.0);
+        Assert.Equal(0.0, dump.RootElement.GetProperty("gameTime").GetDouble());
+    }
+
+    [Fact]
+    public void DumpShowsWhatAPlayerCouldSee()
+    {
+        using var scene = new ScriptScene();
+        PlayerPrefs.SetInt("Coins", 40);
+        PlayerPrefs.SetFloat("Energy", 0.5f);
+        PlayerPrefs.SetString("UserName", "Ada \"A\" Lovelace");
+        scene.Animator.SetBool("isTalking", true);
+        DumpSections.Register(DumpSections.SpokenTexts, () => new[] { "Hi there!" });
+        DumpSections.Register("ads", () => new { Shown = 2 });
+        var path = Path.Combine(_dir, "nested", "dump.json");
+
+        var runner = scene.Run($"type Canvas/Name Ada\nwait 0.2\ndump {path}\nquit");
+
+        Assert.Equal(ScriptState.Quit, runner.State);
+        using var dump = JsonDocument.Parse(File.ReadAllText(path));
+        var root = dump.RootElement;
+        Assert.Equal("Test", root.GetProperty("activeScene").GetString());
+        Assert.True(root.GetProperty("frame").GetInt64() > 0);
+
+        var active = root.GetProperty("activeObjects").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Contains("Canvas/Go", active);
+        Assert.Contains("Whisk", active);
+        Assert.DoesNotContain("Canvas/Hidden", active);
+
+        var labels = root.GetProperty("labels");
+        Assert.Equal("Hello <color=#FF8A5B>friend</color>", labels.GetProperty("Canvas/Title").GetString());
+        Assert.Equal("Ada", labels.GetProperty("Canvas/Name/Text").GetString());
+        Assert.False(labels.TryGetProperty("Canvas/Hidden", out _));
+        Assert.Equal("Ada", root.GetProperty("inputFields").GetProperty("Canvas/Name").GetString());
+
+        var prefs = root.GetProperty("preferences");
+        Assert.Equal(("int", 40), (prefs.GetProperty("Coins").GetProperty("type").GetString(), prefs.GetProperty("Coins").GetProperty("value").GetInt32()));
+        Assert.Equal(("float", 0.5), (prefs.GetProperty("Energy").GetProperty("type").GetString(), prefs.GetProperty("Energy").GetProperty("value").GetDouble()));
+        Assert.Equal("Ada \"A\" Lovelace", prefs.GetProperty("UserName").GetProperty("value").GetString());
+
+        var companion = root.GetProperty("companion");
+        Assert.Equal("Whisk", companion.GetProperty("object").GetString());
+        Assert.Equal("Talk", companion.GetProperty("state").GetString());
+        Assert.True(companion.GetProperty("parameters").GetProperty("isTalking").GetBoolean());
+        Assert.False(companion.GetProperty("parameters").GetProperty("wave").GetBoolean());
+
+        Assert.Equal(0, root.GetProperty("analyticsEvents").GetArrayLength());
+        Assert.Equal("Hi there!", root.GetProperty("spokenTexts")[0].GetString());
+        Assert.Equal(2, root.GetProperty("sections").GetProperty("ads").GetProperty("shown").GetInt32());
+        Assert.Contains(root.GetProperty("logTail").EnumerateArray(), e => e.GetString()!.Contains("Script line 3: dump", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DumpOfAnEmptyEngineHasEveryKey()
+    {
+        using var host = new Platform.Hosting.HeadlessHost();
+        var json = DumpWriter.Serialize(DumpWriter.Build(host.Engine));
+
+        using var dump = JsonDocument.Parse(json);
+        Assert.Equal(
+            ["gameTime", "realtime", "frame", "activeScene", "applicationPaused", "activeObjects", "labels", "inputFields",
+             "preferences", "companion", "analyticsEvents", "spokenTexts", "logTail", "sections"],
+            dump.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(JsonValueKind.Null, dump.RootElement.GetProperty("companion").ValueKind);
+    }
+}

@@ -1,0 +1,43 @@
+using Raylib_cs;
+
+namespace Whisk.Desktop.Tests.Hosting;
+
+public class WindowedRunTests
+{
+    [Fact]
+    public void ScriptedScreenshotCapturesTheDrawnFrame()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(
+            string.IsNullOrEmpty(display),
+            "DISPLAY is not set: the windowed test needs an X display. Run the tests with ./whisk test, which starts a virtual one.");
+        using var run = new WhiskProcess();
+
+        var result = run.RunScript("wait 0.5\nscreenshot shots/room.png\nquit\n", "--width", "540", "--height", "960");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var png = run.PathOf("shots/room.png");
+        Assert.True(File.Exists(png), $"No screenshot at {png}.\n{result}");
+
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < image.Height; y += 40)
+            {
+                for (var x = 0; x < image.Width; x += 40)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            }
+
+            Assert.True(colours.Count > 1, "The screenshot is one flat colour: the frame was not drawn when it was captured.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
