@@ -32,12 +32,21 @@ internal static class DumpWriter
         var preferences = new Dictionary<string, DumpPreference>(StringComparer.Ordinal);
         foreach (var entry in PlayerPrefs.Current.Entries())
         {
-            preferences[entry.Key] = entry.Type switch
+            var type = entry.Type switch
             {
-                PreferenceType.Int => new DumpPreference("int", JsonValue.Create((int)entry.Value)),
-                PreferenceType.Float => new DumpPreference("float", JsonValue.Create((float)entry.Value)),
-                _ => new DumpPreference("string", JsonValue.Create((string)entry.Value)),
+                PreferenceType.Int => "int",
+                PreferenceType.Float => "float",
+                _ => "string",
             };
+            JsonNode? value = entry.Value switch
+            {
+                int i => JsonValue.Create(i),
+                float f => JsonValue.Create(f),
+                double d => JsonValue.Create(d),
+                string text => JsonValue.Create(text),
+                var other => JsonValue.Create(Convert.ToString(other, CultureInfo.InvariantCulture)),
+            };
+            preferences[entry.Key] = new DumpPreference(type, value);
         }
 
         var sections = new JsonObject();

@@ -9,8 +9,8 @@ public class HeadlessRunTests
     {
         using var run = new WhiskProcess();
 
-        const string key = "sk-never-in-a-dump-0451";
-        var result = run.RunScript("# a short visit\nwait 1\ndump out/state.json\nquit\n", "--headless", $"--Proxy:ApiKey={key}");
+        const string apiKey = "sk-never-in-a-dump-0451";
+        var result = run.RunScript("# a short visit\nwait 1\ndump out/state.json\nquit\n", "--headless", $"--Proxy:ApiKey={apiKey}");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(run.PathOf("out/state.json")));
@@ -33,8 +33,8 @@ public class HeadlessRunTests
         var log = Assert.Single(Directory.GetFiles(Path.Combine(run.DataDirectory, "logs"), "whisk-*.log"));
         var logText = File.ReadAllText(log);
         Assert.Contains("Scene 'Main' loaded", logText, StringComparison.Ordinal);
-        Assert.DoesNotContain(key, logText, StringComparison.Ordinal);
-        Assert.DoesNotContain(key, root.GetRawText(), StringComparison.Ordinal);
+        Assert.DoesNotContain(apiKey, logText, StringComparison.Ordinal);
+        Assert.DoesNotContain(apiKey, root.GetRawText(), StringComparison.Ordinal);
     }
 
     [Theory]
