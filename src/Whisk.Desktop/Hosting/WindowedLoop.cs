@@ -24,6 +24,16 @@ internal static class WindowedLoop
     public static int Run(GameStartup startup, PreferenceBackupSchedule backups)
     {
         var window = startup.Settings.Window;
+
+        // raylib carries on after GLFW fails to start and then crashes natively, so catch the usual cause first.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("There is no display to open a window on (DISPLAY is not set). Use --headless to run without one.");
+            return DesktopApp.CrashExitCode;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(window.Width, window.Height, Title);

@@ -40,4 +40,17 @@ public class WindowedRunTests
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysSoInsteadOfCrashing()
+    {
+        using var run = new WhiskProcess();
+
+        var result = run.Run(
+            ["--data-dir", run.DataDirectory],
+            new Dictionary<string, string> { ["DISPLAY"] = string.Empty, ["WAYLAND_DISPLAY"] = string.Empty });
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("There is no display", result.StandardError, StringComparison.Ordinal);
+    }
 }
