@@ -2,7 +2,7 @@ namespace Whisk.Desktop.Automation;
 
 /// <summary>
 /// A script that cannot go on: a line that does not parse (exit code 2), a path that names nothing (3) or a file
-/// that could not be written (4). The message names the line.
+/// that could not be written (4). The message names the line; line 0 is the script as a whole (it could not be read).
 /// </summary>
 internal sealed class ScriptException : Exception
 {
@@ -11,7 +11,7 @@ internal sealed class ScriptException : Exception
     public const int OutputExitCode = 4;
 
     public ScriptException(int line, int exitCode, string message)
-        : base($"Script line {line}: {message}")
+        : base(line > 0 ? $"Script line {line}: {message}" : $"Script: {message}")
     {
         Line = line;
         ExitCode = exitCode;
