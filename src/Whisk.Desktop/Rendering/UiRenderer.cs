@@ -1,0 +1,572 @@
+using System.Numerics;
+using Raylib_cs;
+using Whisk.Platform.Engine;
+using Whisk.Platform.Ui;
+using Color = Raylib_cs.Color;
+using Image = Whisk.Platform.Ui.Image;
+using Text = Whisk.Platform.Ui.Text;
+using UiRect = Whisk.Platform.Ui.Rect;
+
+namespace Whisk.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface from the engine's draw list (canvases by sort order, children after parents, later
+/// siblings on top, hidden objects left out, canvas-group alpha applied) into the 1080×1920 canvas. Controls
+/// take the house look from their state: a button's image colour is its base, darker while pressed and grey
+/// when it cannot be used. Open dropdown lists are drawn last so nothing covers them.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly List<UiDrawItem> _items = [];
+    private readonly List<UiDrawItem> _onTop = [];
+    private readonly List<TextLine> _lines = [];
+    private readonly HashSet<SceneObject> _openLists = [];
+    private readonly FontSet _fonts;
+    private Rectangle? _clip;
+
+    public UiRenderer(FontSet fonts) => _fonts = fonts;
+
+    private enum Role
+    {
+        Plain,
+        SliderTrack,
+        SliderFill,
+        SliderKnob,
+        ToggleBox,
+        Checkmark,
+        DropdownBox,
+    }
+
+    public void Draw(Engine engine)
+    {
+        engine.Ui.BuildDrawList(_items);
+        CollectOpenLists();
+        _onTop.Clear();
+        foreach (var item in _items)
+        {
+            if (_openLists.Count > 0 && IsUnder(item.Graphic.SceneObject, _openLists))
+            {
+                _onTop.Add(item);
+                continue;
+            }
+
+            DrawItem(item);
+        }
+
+        foreach (var item in _onTop)
+        {
+            DrawItem(item);
+        }
+
+        SetClip(null);
+    }
+
+    private static Rectangle ToScreen(UiRect canvasRect)
+    {
+        var r = UiSystem.CanvasToScreen(canvasRect);
+        return new Rectangle(r.X, r.Y, r.Width, r.Height);
+    }
+
+    private static bool IsUnder(SceneObject o, HashSet<SceneObject> roots)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (roots.Contains(p))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle? b)
+    {
+        if (b is not { } c)
+        {
+            return a;
+        }
+
+        var x0 = MathF.Max(a.X, c.X);
+        var y0 = MathF.Max(a.Y, c.Y);
+        var x1 = MathF.Min(a.X + a.Width, c.X + c.Width);
+        var y1 = MathF.Min(a.Y + a.Height, c.Y + c.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    private static float UniformScale(Graphic g)
+    {
+        var s = g.RectTransform.WorldScale;
+        return MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    private static T? FindInParents<T>(SceneObject o, int depth)
+        where T : class
+    {
+        var p = o.Parent;
+        for (var i = 0; i < depth && p is not null; i++, p = p.Parent)
+        {
+            var found = p.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static Role RoleOf(Image image)
+    {
+        var o = image.SceneObject;
+        if (o.GetComponent<Slider>() is { } ownSlider && ReferenceEquals(ownSlider.TargetGraphic, image))
+        {
+            return Role.SliderTrack;
+        }
+
+        if (o.GetComponent<Toggle>() is { } ownToggle && ReferenceEquals(ownToggle.TargetGraphic, image))
+        {
+            return Role.ToggleBox;
+        }
+
+        if (o.GetComponent<Dropdown>() is { } dropdown && ReferenceEquals(dropdown.TargetGraphic, image))
+        {
+            return Role.DropdownBox;
+        }
+
+        if (FindInParents<Slider>(o, 3) is { } slider)
+        {
+            if (slider.FillRect is { } fill && ReferenceEquals(fill.SceneObject, o))
+            {
+                return Role.SliderFill;
+            }
+
+            if (slider.HandleRect is { } handle && ReferenceEquals(handle.SceneObject, o))
+            {
+                return Role.SliderKnob;
+            }
+        }
+
+        if (FindInParents<Toggle>(o, 3) is { } toggle && ReferenceEquals(toggle.Checkmark, image))
+        {
+            return Role.Checkmark;
+        }
+
+        return Role.Plain;
+    }
+
+    /// <summary>The house look for a control's own graphic; other graphics keep the colour the engine worked out.</summary>
+    private static Color ResolveColor(in UiDrawItem item)
+    {
+        var g = item.Graphic;
+        if (g.TintSource is not { IsDestroyed: false } selectable || selectable.Colors != ColorBlock.Default)
+        {
+            return Palette.From(item.Color);
+        }
+
+        var own = Palette.From(g.Color);
+        var baseColor = Palette.Fade(own, item.Alpha);
+        return selectable.CurrentState switch
+        {
+            SelectionState.Disabled => Palette.Fade(Palette.Disabled, own.A / 255f * item.Alpha),
+            SelectionState.Pressed => Pressed(baseColor),
+            SelectionState.Highlighted => Palette.Lighten(baseColor, 0.05f),
+            _ => baseColor,
+        };
+    }
+
+    private static Color Pressed(Color c)
+    {
+        var p = Palette.Primary;
+        var isPrimary = Math.Abs(c.R - p.R) < 4 && Math.Abs(c.G - p.G) < 4 && Math.Abs(c.B - p.B) < 4;
+        return isPrimary ? Palette.Fade(Palette.PrimaryPressed, c.A / 255f) : Palette.Darken(c, 0.1f);
+    }
+
+    /// <summary>True when the graphic sits on a button (or is one) that cannot be pressed right now.</summary>
+    private static bool OnDisabledButton(Graphic g)
+    {
+        for (var o = g.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Selectable>() is { } s)
+            {
+                return s is Button && s.Colors == ColorBlock.Default && s.CurrentState == SelectionState.Disabled;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsWhite(Color c) => c is { R: 255, G: 255, B: 255 };
+
+    private void CollectOpenLists()
+    {
+        _openLists.Clear();
+        foreach (var item in _items)
+        {
+            if (item.Graphic.SceneObject.GetComponent<Dropdown>() is { IsExpanded: true, ListObject: { } list })
+            {
+                _openLists.Add(list);
+            }
+        }
+    }
+
+    private void SetClip(Rectangle? clip)
+    {
+        if (SameClip(_clip, clip))
+        {
+            return;
+        }
+
+        if (_clip is not null)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        _clip = clip;
+        if (clip is { } c)
+        {
+            var x = (int)MathF.Floor(c.X);
+            var y = (int)MathF.Floor(c.Y);
+            var w = Math.Max(0, (int)MathF.Ceiling(c.X + c.Width) - x);
+            var h = Math.Max(0, (int)MathF.Ceiling(c.Y + c.Height) - y);
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+    }
+
+    private static bool SameClip(Rectangle? a, Rectangle? b) =>
+        a is { } x ? b is { } y && x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height : b is null;
+
+    private void DrawItem(in UiDrawItem item)
+    {
+        if (item.Color.A <= 0f && item.Graphic is not Text { CaretVisible: true })
+        {
+            return;
+        }
+
+        var clip = item.Clip is { } c ? ToScreen(c) : (Rectangle?)null;
+        SetClip(clip);
+        var rect = ToScreen(item.WorldRect);
+        switch (item.Graphic)
+        {
+            case Image image:
+                DrawImage(item, image, rect, clip);
+                break;
+            case Text text:
+                DrawText(item, text, rect, clip);
+                break;
+        }
+    }
+
+    private void DrawImage(in UiDrawItem item, Image image, Rectangle rect, Rectangle? clip)
+    {
+        var scale = UniformScale(image);
+        if (scale <= 0.001f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var color = ResolveColor(item);
+        if (OnDisabledButton(image) && image.TintSource is null)
+        {
+            color = Palette.Fade(Palette.Lerp(color, Palette.DisabledText, 0.6f), color.A / 255f);
+        }
+
+        var role = string.IsNullOrEmpty(image.SpriteName) ? RoleOf(image) : Role.Plain;
+        var sprite = role switch
+        {
+            Role.SliderTrack or Role.SliderFill => "pill",
+            Role.SliderKnob => "circle",
+            _ => image.SpriteName,
+        };
+        var radius = role switch
+        {
+            Role.ToggleBox => MathF.Max(image.CornerRadius, 14f),
+            Role.DropdownBox => MathF.Max(image.CornerRadius, 24f),
+            _ => image.CornerRadius,
+        } * scale;
+
+        if (image.Shadow || role == Role.SliderKnob)
+        {
+            DrawShadow(image, sprite, rect, radius, scale, item.Alpha);
+        }
+
+        if (role == Role.Checkmark)
+        {
+            var p = new Pen(Shapes.Square(rect), color);
+            p.Line(0.22f, 0.52f, 0.42f, 0.72f, 0.14f, Palette.White);
+            p.Line(0.42f, 0.72f, 0.78f, 0.3f, 0.14f, Palette.White);
+            return;
+        }
+
+        var filled = image.ImageType == ImageType.Filled && !SpriteLibrary.DrawsOwnFill(sprite);
+        var fill = image.ImageType == ImageType.Filled || SpriteLibrary.DrawsOwnFill(sprite) ? image.FillAmount : 1f;
+        var args = new SpriteArgs(rect, color, radius, fill);
+        if (filled && fill <= 0f)
+        {
+            return;
+        }
+
+        if (filled && fill < 1f)
+        {
+            DrawFilled(image, sprite, args, clip);
+        }
+        else
+        {
+            SpriteLibrary.Draw(sprite, args);
+        }
+
+        if (image.Outline)
+        {
+            var outline = Palette.Fade(Palette.From(image.OutlineColor), item.Alpha);
+            Shapes.RoundedRectOutline(rect, string.Equals(sprite, "circle", StringComparison.OrdinalIgnoreCase) ? MathF.Min(rect.Width, rect.Height) * 0.5f : ShapeRadius(sprite, rect, radius), image.OutlineWidth * scale, outline);
+        }
+
+        if (role == Role.DropdownBox && image.SceneObject.GetComponent<Dropdown>() is { } dropdown)
+        {
+            Chevron(rect, scale, dropdown.IsExpanded, Palette.Fade(Palette.TextSecondary, item.Alpha));
+        }
+
+        if (role == Role.SliderKnob)
+        {
+            Shapes.Ring(Shapes.Center(rect), MathF.Min(rect.Width, rect.Height) * 0.5f - (3f * scale), MathF.Min(rect.Width, rect.Height) * 0.5f, Palette.Fade(Palette.Hex(0x000000, 0x18), item.Alpha));
+        }
+    }
+
+    private static float ShapeRadius(string? sprite, Rectangle rect, float radius)
+    {
+        if (string.Equals(sprite, "pill", StringComparison.OrdinalIgnoreCase))
+        {
+            return MathF.Min(rect.Width, rect.Height) * 0.5f;
+        }
+
+        if (string.Equals(sprite, "panel", StringComparison.OrdinalIgnoreCase) && radius <= 0f)
+        {
+            return SpriteLibrary.PanelRadius;
+        }
+
+        return radius;
+    }
+
+    private static void DrawShadow(Image image, string? sprite, Rectangle rect, float radius, float scale, float alpha)
+    {
+        var offset = new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y) * scale;
+        var color = Palette.Fade(Palette.From(image.ShadowColor), alpha);
+        var r = Shapes.Offset(rect, offset);
+        var round = string.Equals(sprite, "circle", StringComparison.OrdinalIgnoreCase);
+        var shapeRadius = ShapeRadius(sprite, rect, radius);
+
+        // Three widening layers soften the edge like a small blur.
+        ReadOnlySpan<(float Grow, float Share)> layers = [(0f, 0.5f), (2.5f, 0.3f), (5f, 0.2f)];
+        foreach (var (grow, share) in layers)
+        {
+            var g = grow * scale;
+            var layer = new Rectangle(r.X - g, r.Y - g, r.Width + (2f * g), r.Height + (2f * g));
+            var c = Palette.Fade(color, share * 1.6f);
+            if (round)
+            {
+                Shapes.EllipseIn(layer, c);
+            }
+            else
+            {
+                Shapes.RoundedRect(layer, shapeRadius + g, c);
+            }
+        }
+    }
+
+    private void DrawFilled(Image image, string? sprite, in SpriteArgs args, Rectangle? clip)
+    {
+        var r = args.Rect;
+        var f = args.Fill;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var w = r.Width * f;
+                var part = image.FillOrigin == 1 ? new Rectangle(r.X + r.Width - w, r.Y, w, r.Height) : new Rectangle(r.X, r.Y, w, r.Height);
+                SetClip(Intersect(part, clip));
+                SpriteLibrary.Draw(sprite, args);
+                break;
+            }
+
+            case FillMethod.Vertical:
+            {
+                var h = r.Height * f;
+                var part = image.FillOrigin == 1 ? new Rectangle(r.X, r.Y, r.Width, h) : new Rectangle(r.X, r.Y + r.Height - h, r.Width, h);
+                SetClip(Intersect(part, clip));
+                SpriteLibrary.Draw(sprite, args);
+                break;
+            }
+
+            default:
+            {
+                // Origins: bottom, right, top, left; raylib's angles grow clockwise from pointing right.
+                var start = image.FillOrigin switch
+                {
+                    0 => 90f,
+                    1 => 0f,
+                    2 => 270f,
+                    _ => 180f,
+                };
+                var sweep = 360f * f;
+                var (from, to) = image.FillClockwise ? (start, start + sweep) : (start - sweep, start);
+                var center = Shapes.Center(r);
+                var round = string.Equals(sprite, "circle", StringComparison.OrdinalIgnoreCase);
+                var grow = round ? 0.5f : 0.75f;
+                SetClip(Intersect(r, clip));
+                Shapes.EllipseSector(center, r.Width * grow, r.Height * grow, from, to, args.Tint);
+                break;
+            }
+        }
+
+        SetClip(clip);
+    }
+
+    private static void Chevron(Rectangle rect, float scale, bool up, Color color)
+    {
+        var size = MathF.Min(18f * scale, rect.Height * 0.25f);
+        var c = new Vector2(rect.X + rect.Width - (rect.Height * 0.5f), rect.Y + (rect.Height * 0.5f));
+        var dy = up ? size * 0.5f : -size * 0.5f;
+        var thickness = MathF.Max(2f, 6f * scale);
+        Shapes.Line(new Vector2(c.X - size, c.Y + dy), new Vector2(c.X, c.Y - dy), thickness, color);
+        Shapes.Line(new Vector2(c.X, c.Y - dy), new Vector2(c.X + size, c.Y + dy), thickness, color);
+    }
+
+    private void DrawText(in UiDrawItem item, Text text, Rectangle rect, Rectangle? clip)
+    {
+        var scale = UniformScale(text);
+        if (scale <= 0.001f)
+        {
+            return;
+        }
+
+        var plain = text.PlainText;
+        var caret = text.CaretVisible;
+        if (plain.Length == 0 && !caret)
+        {
+            return;
+        }
+
+        var baseColor = TextColor(item, text);
+        var fontSize = text.FontSize * scale;
+        var lineHeight = text.LineHeight * scale;
+        _lines.Clear();
+        text.GetLines(rect.Width / scale, _lines);
+        if (_lines.Count == 0)
+        {
+            _lines.Add(new TextLine(0, 0, 0f));
+        }
+
+        var runs = text.Runs;
+        var total = _lines.Count * lineHeight;
+        var y = rect.Y + ((rect.Height - total) * text.Alignment.FractionFromTop());
+        var hFraction = text.Alignment.HorizontalFraction();
+
+        // A one-line field scrolls so the end of what is being typed stays in view.
+        var shift = 0f;
+        if (text.CaretOwner is { LineType: InputFieldLineType.SingleLine } && _lines.Count == 1)
+        {
+            var width = LineWidth(plain, runs, _lines[0], fontSize, text.Bold);
+            if (width > rect.Width)
+            {
+                shift = rect.Width - width - (((rect.Width - width) * hFraction));
+                SetClip(Intersect(rect, clip));
+            }
+        }
+
+        var end = new Vector2(rect.X, y);
+        foreach (var line in _lines)
+        {
+            var width = LineWidth(plain, runs, line, fontSize, text.Bold);
+            var x = rect.X + ((rect.Width - width) * hFraction) + shift;
+            end = new Vector2(DrawLine(plain, runs, line, new Vector2(x, y), fontSize, text.Bold, baseColor, item.Alpha), y);
+            y += lineHeight;
+        }
+
+        if (caret)
+        {
+            var caretHeight = fontSize * 1.15f;
+            var caretColor = IsWhite(baseColor) ? Palette.Primary : Palette.Fade(baseColor, 1f);
+            Shapes.RoundedRect(new Rectangle(end.X + (2f * scale), end.Y + ((lineHeight - caretHeight) * 0.5f), MathF.Max(2f, 4f * scale), caretHeight), 2f * scale, Palette.Fade(caretColor, item.Alpha));
+        }
+
+        SetClip(clip);
+    }
+
+    /// <summary>
+    /// A label's colour with the house defaults filled in: grey on a disabled button, the secondary colour for a
+    /// field's hint, dark text in a light field, all only where the scene left the colour at its white default.
+    /// </summary>
+    private static Color TextColor(in UiDrawItem item, Text text)
+    {
+        var color = Palette.From(item.Color);
+        if (OnDisabledButton(text))
+        {
+            return Palette.Fade(Palette.DisabledText, item.Color.A);
+        }
+
+        if (!IsWhite(color))
+        {
+            return color;
+        }
+
+        if (text.CaretOwner is { } owner)
+        {
+            return owner.TargetGraphic is { } box && Luma(box.Color) > 0.75f ? Palette.Fade(Palette.Text, item.Color.A) : color;
+        }
+
+        if (FindInParents<InputField>(text.SceneObject, 3) is { } field && ReferenceEquals(field.PlaceholderComponent, text))
+        {
+            return Palette.Fade(Palette.TextSecondary, item.Color.A);
+        }
+
+        return color;
+    }
+
+    private static float Luma(Whisk.Platform.Ui.Color c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+
+    private float LineWidth(string plain, IReadOnlyList<TextRun> runs, TextLine line, float fontSize, bool bold)
+    {
+        var width = 0f;
+        ForEachSegment(plain, runs, line, bold, (span, runBold, _) => width += _fonts.Face(runBold).Measure(span, fontSize));
+        return width;
+    }
+
+    private float DrawLine(string plain, IReadOnlyList<TextRun> runs, TextLine line, Vector2 at, float fontSize, bool bold, Color baseColor, float alpha)
+    {
+        var x = at.X;
+        ForEachSegment(plain, runs, line, bold, (span, runBold, runColor) =>
+        {
+            var color = runColor is { } rc ? Palette.Fade(Palette.From(rc), alpha) : baseColor;
+            x = _fonts.Face(runBold).Draw(span, new Vector2(x, at.Y), fontSize, color);
+        });
+        return x;
+    }
+
+    private delegate void SegmentAction(ReadOnlySpan<char> text, bool bold, Whisk.Platform.Ui.Color? color);
+
+    /// <summary>Splits one laid-out line into the stretches of the rich-text runs it crosses.</summary>
+    private static void ForEachSegment(string plain, IReadOnlyList<TextRun> runs, TextLine line, bool bold, SegmentAction action)
+    {
+        if (line.Length == 0)
+        {
+            return;
+        }
+
+        if (runs.Count <= 1)
+        {
+            var run = runs.Count == 1 ? runs[0] : default;
+            action(plain.AsSpan(line.Start, line.Length), bold || run.Bold, runs.Count == 1 ? run.Color : null);
+            return;
+        }
+
+        foreach (var run in runs)
+        {
+            var start = Math.Max(run.Start, line.Start);
+            var end = Math.Min(run.End, line.End);
+            if (end > start)
+            {
+                action(plain.AsSpan(start, end - start), bold || run.Bold, run.Color);
+            }
+        }
+    }
+}

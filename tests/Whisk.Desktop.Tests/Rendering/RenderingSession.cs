@@ -1,0 +1,49 @@
+using Raylib_cs;
+using Whisk.Desktop.Rendering;
+using Whisk.Platform.Hosting;
+
+namespace Whisk.Desktop.Tests.Rendering;
+
+/// <summary>A headless engine with a loaded frame renderer, drawing into the shared test window; made and used on its thread.</summary>
+internal sealed class RenderingSession : IDisposable
+{
+    private RenderingSession()
+    {
+        Host = new HeadlessHost();
+        Renderer = new FrameRenderer(Host.Engine);
+        Renderer.Load();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public FrameRenderer Renderer { get; }
+
+    public static RenderingSession Start() => new();
+
+    /// <summary>Runs one engine frame, draws it, and returns what reached the window (the caller unloads it).</summary>
+    public Image Frame()
+    {
+        Host.Step();
+        Raylib.BeginDrawing();
+        Renderer.Draw(RenderingWindowFixture.Width, RenderingWindowFixture.Height);
+
+        // The blit is still in raylib's batch; push it to the framebuffer before reading it back.
+        Rlgl.DrawRenderBatchActive();
+        var screen = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return screen;
+    }
+
+    /// <summary>Draws a frame and returns the 1080×1920 canvas it produced, in reference pixels.</summary>
+    public Image Canvas()
+    {
+        Raylib.UnloadImage(Frame());
+        return Renderer.CaptureCanvas();
+    }
+
+    public void Dispose()
+    {
+        Renderer.Unload();
+        Host.Dispose();
+    }
+}
