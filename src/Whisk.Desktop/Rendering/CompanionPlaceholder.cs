@@ -12,7 +12,7 @@ namespace Whisk.Desktop.Rendering;
 internal static class CompanionPlaceholder
 {
     private static readonly Color Fur = Palette.Hex(0xF7B267);
-    private static readonly Color Cream = Palette.Hex(0xFFE8CC);
+    private static readonly Color Cream = Palette.Hex(0xFFE4C0);
     private static readonly Color Stripe = Palette.Hex(0xE89A4E);
     private static readonly Color EarPink = Palette.Hex(0xFFB3C1);
     private static readonly Color Eye = Palette.Hex(0x3B2F2F);
@@ -24,7 +24,8 @@ internal static class CompanionPlaceholder
         var m = placeholder.LocalToWorld;
         var feet = m.Translation;
         var scale = MathF.Max(0.01f, new Vector3(m.M11, m.M12, m.M13).Length());
-        Immediate3D.DiscY(new Vector3(feet.X, feet.Y + 0.004f, feet.Z + 0.02f), 0.5f * scale, 0.36f * scale, Palette.Hex(0x5A3A22, 90), Palette.Hex(0x5A3A22, 0), 40);
+        // Lifted a little so it also shows on top of the bedroom rug.
+        Immediate3D.DiscY(new Vector3(feet.X, feet.Y + 0.03f, feet.Z + 0.02f), 0.5f * scale, 0.36f * scale, Palette.Hex(0x5A3A22, 110), Palette.Hex(0x5A3A22, 0), 40);
     }
 
     public static void Draw(SceneKit kit, SceneObject placeholder, double time)

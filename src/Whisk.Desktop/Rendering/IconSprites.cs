@@ -109,8 +109,8 @@ internal static class IconSprites
     private static void Coin(Pen p)
     {
         p.Circle(0.5f, 0.53f, 0.42f, 0xA86F00);
-        p.Circle(0.5f, 0.5f, 0.42f, 0xC98A00);
-        p.Circle(0.5f, 0.5f, 0.34f, 0xFFC83D);
+        p.Circle(0.5f, 0.5f, 0.42f, Palette.CoinRim);
+        p.Circle(0.5f, 0.5f, 0.34f, Palette.Coin);
         p.Ring(0.5f, 0.5f, 0.27f, 0.30f, 0xE8A91F);
         p.Star(0.5f, 0.5f, 0.18f, 0.08f, 5, -90f, 0xE8A91F);
         p.Ellipse(0.37f, 0.32f, 0.08f, 0.05f, 0xFFF1C2);

@@ -7,11 +7,8 @@ internal static class Palette
 {
     public static readonly Color WallLiving = Hex(0xFBE3CF);
     public static readonly Color WallBedroom = Hex(0xE6DDF5);
-    public static readonly Color Panel = Hex(0xFFFFFF, 235);
-    public static readonly Color PanelShadow = Hex(0x000000, 0x22);
     public static readonly Color Primary = Hex(0xFF8A5B);
     public static readonly Color PrimaryPressed = Hex(0xE7744A);
-    public static readonly Color Secondary = Hex(0x6C9BF2);
     public static readonly Color Disabled = Hex(0xC9C4BF);
     public static readonly Color DisabledText = Hex(0x8A8580);
     public static readonly Color EnergyHigh = Hex(0x7ED957);

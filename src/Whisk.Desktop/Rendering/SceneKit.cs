@@ -41,8 +41,8 @@ internal sealed class SceneKit
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, normalize(lightDir)), 0.0);
-            vec3 ambient = mix(vec3(0.78, 0.68, 0.66), vec3(1.0, 0.97, 0.93), 0.5 + 0.5 * n.y) * 0.66;
-            vec3 key = vec3(1.0, 0.93, 0.82) * diffuse * 0.44;
+            vec3 ambient = mix(vec3(0.80, 0.70, 0.68), vec3(1.0, 0.97, 0.93), 0.6 + 0.4 * n.y) * 0.72;
+            vec3 key = vec3(1.0, 0.93, 0.82) * diffuse * 0.40;
             vec3 toEye = normalize(viewPos - fragPosition);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.16;
             vec3 lit = colDiffuse.rgb * (ambient + key) + vec3(rim);
@@ -71,7 +71,7 @@ internal sealed class SceneKit
         _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
         _brightnessLoc = Raylib.GetShaderLocation(_shader, "brightness");
         var lightLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-        Raylib.SetShaderValue(_shader, lightLoc, Vector3.Normalize(new Vector3(-0.5f, 0.9f, 0.7f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, lightLoc, Vector3.Normalize(new Vector3(-0.45f, 0.75f, 0.9f)), ShaderUniformDataType.Vec3);
         SetBrightness(1f);
 
         _sphere = Make(Raylib.GenMeshSphere(1f, 20, 28));

@@ -10,8 +10,6 @@ namespace Whisk.Desktop.Rendering;
 /// </summary>
 internal static class Shapes
 {
-    public static Rectangle Rect(float x, float y, float w, float h) => new(x, y, w, h);
-
     public static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - (2f * by)), MathF.Max(0f, r.Height - (2f * by)));
 
     public static Rectangle Offset(Rectangle r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
@@ -24,13 +22,6 @@ internal static class Shapes
     }
 
     public static Vector2 Center(Rectangle r) => new(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-
-    /// <summary>A point of <paramref name="r"/> given as fractions of its size.</summary>
-    public static Vector2 At(Rectangle r, float fx, float fy) => new(r.X + (r.Width * fx), r.Y + (r.Height * fy));
-
-    /// <summary>A sub-rectangle of <paramref name="r"/> given in fractions of its size.</summary>
-    public static Rectangle Sub(Rectangle r, float fx, float fy, float fw, float fh) =>
-        new(r.X + (r.Width * fx), r.Y + (r.Height * fy), r.Width * fw, r.Height * fh);
 
     public static void RoundedRect(Rectangle r, float radius, Color color)
     {
@@ -138,30 +129,6 @@ internal static class Shapes
         Triangle(a, c, d, color);
     }
 
-    /// <summary>A quad with one colour per corner, for soft gradients.</summary>
-    public static void GradientQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
-    {
-        Rlgl.SetTexture(Raylib.GetShapesTexture().Id);
-        var src = Raylib.GetShapesTextureRectangle();
-        var tex = Raylib.GetShapesTexture();
-        var u = (src.X + (src.Width * 0.5f)) / tex.Width;
-        var v = (src.Y + (src.Height * 0.5f)) / tex.Height;
-        Rlgl.Begin(DrawMode.Quads);
-        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
-        if (cross > 0f)
-        {
-            (b, d) = (d, b);
-            (cb, cd) = (cd, cb);
-        }
-
-        Vertex(a, ca, u, v);
-        Vertex(b, cb, u, v);
-        Vertex(c, cc, u, v);
-        Vertex(d, cd, u, v);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
     public static void VerticalGradient(Rectangle r, Color top, Color bottom) =>
         Raylib.DrawRectangleGradientV((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), top, bottom);
 
@@ -204,22 +171,5 @@ internal static class Shapes
         Circle(OnEllipse(c, radius, radius, endDeg), thickness * 0.5f, color);
     }
 
-    /// <summary>A soft round shadow: concentric discs fading out, cheaper than a blur and good enough at this size.</summary>
-    public static void SoftEllipse(Vector2 c, float rx, float ry, Color color, int layers = 6)
-    {
-        for (var i = 0; i < layers; i++)
-        {
-            var f = 1f - (i / (float)layers * 0.5f);
-            Ellipse(c, rx * f, ry * f, Palette.Fade(color, 1f / layers));
-        }
-    }
-
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 6, 32);
-
-    private static void Vertex(Vector2 p, Color c, float u, float v)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
 }

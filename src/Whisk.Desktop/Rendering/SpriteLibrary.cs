@@ -21,9 +21,6 @@ internal static class SpriteLibrary
     public static bool DrawsOwnFill(string? name) => string.Equals(name, "energy_bar", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Sprites whose silhouette is their rectangle, so a drop shadow under them is a rounded rectangle too.</summary>
-    public static bool IsPanelShape(string? name) =>
-        string.IsNullOrEmpty(name) || name.Equals("panel", StringComparison.OrdinalIgnoreCase) || !IsKnown(name);
-
     public static void Draw(string? name, in SpriteArgs args)
     {
         if (args.Rect.Width <= 0f || args.Rect.Height <= 0f || args.Tint.A == 0)
@@ -31,17 +28,20 @@ internal static class SpriteLibrary
             return;
         }
 
-        if (!string.IsNullOrEmpty(name) && Drawers.TryGetValue(name, out var draw))
+        if (string.IsNullOrEmpty(name))
+        {
+            Shapes.RoundedRect(args.Rect, args.CornerRadius, args.Tint);
+        }
+        else if (Drawers.TryGetValue(name, out var draw))
         {
             draw(args);
-            return;
         }
-
-        Plain(args);
+        else
+        {
+            // A sprite nobody has drawn yet still looks like part of the interface: a rounded box in its colour.
+            Shapes.RoundedRect(args.Rect, args.CornerRadius > 0f ? args.CornerRadius : PanelRadius, args.Tint);
+        }
     }
-
-    /// <summary>The element's own rectangle in its colour, rounded by its corner radius.</summary>
-    public static void Plain(in SpriteArgs a) => Shapes.RoundedRect(a.Rect, a.CornerRadius, a.Tint);
 
     private static Dictionary<string, Action<SpriteArgs>> Build()
     {

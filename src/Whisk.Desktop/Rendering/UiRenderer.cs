@@ -339,7 +339,7 @@ internal sealed class UiRenderer
             return MathF.Min(rect.Width, rect.Height) * 0.5f;
         }
 
-        if (string.Equals(sprite, "panel", StringComparison.OrdinalIgnoreCase) && radius <= 0f)
+        if (!string.IsNullOrEmpty(sprite) && radius <= 0f && (string.Equals(sprite, "panel", StringComparison.OrdinalIgnoreCase) || !SpriteLibrary.IsKnown(sprite)))
         {
             return SpriteLibrary.PanelRadius;
         }
@@ -485,7 +485,7 @@ internal sealed class UiRenderer
         if (caret)
         {
             var caretHeight = fontSize * 1.15f;
-            var caretColor = IsWhite(baseColor) ? Palette.Primary : Palette.Fade(baseColor, 1f);
+            var caretColor = IsWhite(baseColor) ? Palette.Primary : baseColor;
             Shapes.RoundedRect(new Rectangle(end.X + (2f * scale), end.Y + ((lineHeight - caretHeight) * 0.5f), MathF.Max(2f, 4f * scale), caretHeight), 2f * scale, Palette.Fade(caretColor, item.Alpha));
         }
 
@@ -527,46 +527,23 @@ internal sealed class UiRenderer
     private float LineWidth(string plain, IReadOnlyList<TextRun> runs, TextLine line, float fontSize, bool bold)
     {
         var width = 0f;
-        ForEachSegment(plain, runs, line, bold, (span, runBold, _) => width += _fonts.Face(runBold).Measure(span, fontSize));
+        foreach (var segment in new LineSegments(runs, line, bold))
+        {
+            width += _fonts.Face(segment.Bold).Measure(plain.AsSpan(segment.Start, segment.Length), fontSize);
+        }
+
         return width;
     }
 
     private float DrawLine(string plain, IReadOnlyList<TextRun> runs, TextLine line, Vector2 at, float fontSize, bool bold, Color baseColor, float alpha)
     {
         var x = at.X;
-        ForEachSegment(plain, runs, line, bold, (span, runBold, runColor) =>
+        foreach (var segment in new LineSegments(runs, line, bold))
         {
-            var color = runColor is { } rc ? Palette.Fade(Palette.From(rc), alpha) : baseColor;
-            x = _fonts.Face(runBold).Draw(span, new Vector2(x, at.Y), fontSize, color);
-        });
+            var color = segment.Color is { } rc ? Palette.Fade(Palette.From(rc), alpha) : baseColor;
+            x = _fonts.Face(segment.Bold).Draw(plain.AsSpan(segment.Start, segment.Length), new Vector2(x, at.Y), fontSize, color);
+        }
+
         return x;
-    }
-
-    private delegate void SegmentAction(ReadOnlySpan<char> text, bool bold, Whisk.Platform.Ui.Color? color);
-
-    /// <summary>Splits one laid-out line into the stretches of the rich-text runs it crosses.</summary>
-    private static void ForEachSegment(string plain, IReadOnlyList<TextRun> runs, TextLine line, bool bold, SegmentAction action)
-    {
-        if (line.Length == 0)
-        {
-            return;
-        }
-
-        if (runs.Count <= 1)
-        {
-            var run = runs.Count == 1 ? runs[0] : default;
-            action(plain.AsSpan(line.Start, line.Length), bold || run.Bold, runs.Count == 1 ? run.Color : null);
-            return;
-        }
-
-        foreach (var run in runs)
-        {
-            var start = Math.Max(run.Start, line.Start);
-            var end = Math.Min(run.End, line.End);
-            if (end > start)
-            {
-                action(plain.AsSpan(start, end - start), bold || run.Bold, run.Color);
-            }
-        }
     }
 }

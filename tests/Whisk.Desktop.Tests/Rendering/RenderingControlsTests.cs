@@ -108,6 +108,22 @@ public sealed class RenderingControlsTests(RenderingWindowFixture window)
         }
     });
 
+    [Fact]
+    public void MissingFontFilesFallBackToTheBuiltInFont() => window.Run(() =>
+    {
+        var fonts = Whisk.Desktop.Rendering.FontSet.Load("/nonexistent/regular.ttf", "/nonexistent/bold.ttf");
+        try
+        {
+            Assert.False(fonts.Regular.Owned);
+            Assert.Same(fonts.Regular, fonts.Bold);
+            Assert.True(fonts.MeasureWidth("Whisk", 40, bold: false) > 40f, "the fallback font still measures text");
+        }
+        finally
+        {
+            fonts.Unload();
+        }
+    });
+
     private static Raylib_cs.Color FurthestFrom(Raylib_cs.Image image, Raylib_cs.Color from, int x0, int y0, int w, int h)
     {
         var best = from;

@@ -58,22 +58,25 @@ public sealed class RenderingSpriteTests(RenderingWindowFixture window)
     });
 
     [Theory]
-    [InlineData("no_such_sprite")]
-    [InlineData("")]
-    public void UnknownNamesArePlainBoxesInTheirColour(string name) => window.Run(() =>
+    [InlineData("no_such_sprite", true)]
+    [InlineData("", false)]
+    public void UnknownNamesArePlainBoxesInTheirColour(string name, bool rounded) => window.Run(() =>
     {
         var target = Raylib.LoadRenderTexture(Size + (2 * Margin), Size + (2 * Margin));
         try
         {
             var tint = new Raylib_cs.Color(108, 155, 242, 255);
-            var image = Render(target, name, tint);
+            // No corner radius on the element: an empty name is a sharp box, an unknown one still gets rounded.
+            var image = Render(target, name, tint, cornerRadius: 0f);
             var centre = Pixels.At(image, Margin + (Size / 2), Margin + (Size / 2));
+            var corner = Pixels.At(image, Margin + 1, Margin + 1);
             var (inside, outside) = Coverage(image);
             Raylib.UnloadImage(image);
 
             Assert.True(Pixels.Distance(centre, tint) <= 1, $"centre was {Pixels.Describe(centre)}");
             Assert.Equal(0, outside);
             Assert.True(inside > Size * Size * 0.9f, "the box fills its rectangle");
+            Assert.Equal(rounded, corner.A == 0);
         }
         finally
         {
@@ -119,12 +122,12 @@ public sealed class RenderingSpriteTests(RenderingWindowFixture window)
         }
     });
 
-    private static Image Render(RenderTexture2D target, string name, Raylib_cs.Color tint)
+    private static Image Render(RenderTexture2D target, string name, Raylib_cs.Color tint, float cornerRadius = 24f)
     {
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        SpriteLibrary.Draw(name, new SpriteArgs(new Rectangle(Margin, Margin, Size, Size), tint, 24f, 0.6f));
+        SpriteLibrary.Draw(name, new SpriteArgs(new Rectangle(Margin, Margin, Size, Size), tint, cornerRadius, 0.6f));
         Raylib.EndTextureMode();
         Raylib.EndDrawing();
         var image = Raylib.LoadImageFromTexture(target.Texture);
