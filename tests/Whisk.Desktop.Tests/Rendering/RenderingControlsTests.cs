@@ -78,33 +78,102 @@ public sealed class RenderingControlsTests(RenderingWindowFixture window)
         }
     });
 
-    [Fact]
-    public void TextIsMeasuredWithTheFontItIsDrawnIn() => window.Run(() =>
+    [Theory]
+    [InlineData(TextAnchor.MiddleLeft)]
+    [InlineData(TextAnchor.MiddleCenter)]
+    [InlineData(TextAnchor.MiddleRight)]
+    public void TextIsMeasuredWithTheFontItIsDrawnIn(TextAnchor alignment) => window.Run(() =>
     {
         using var session = RenderingSession.Start();
-        Text? label = null;
+        const string Content = "Whisk likes warm milk";
         session.Host.LoadScene("Text", scene =>
         {
             var canvas = RenderingScenes.Canvas(scene);
             var box = RenderingScenes.Box(canvas, "Box", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(900f, 120f), Color.White);
-            label = RenderingScenes.Label(box.SceneObject, "Whisk likes warm milk", 56, RenderingScenes.Ink, bold: false, TextAnchor.MiddleLeft);
-            label.Wrap = false;
+            RenderingScenes.Label(box.SceneObject, Content, 56, RenderingScenes.Ink, bold: false, alignment).Wrap = false;
         });
 
         var measurer = session.Host.Engine.Ui.TextMeasurer;
-        var width = measurer.MeasureWidth("Whisk likes warm milk", 56, bold: false);
+        var width = measurer.MeasureWidth(Content, 56, bold: false);
+        var start = 100f + ((900f - width) * alignment.HorizontalFraction());
         var canvas = session.Canvas();
         try
         {
             Assert.IsNotType<ApproximateTextMeasurer>(measurer);
-            Assert.True(measurer.MeasureWidth("Whisk likes warm milk", 56, bold: true) > width, "bold is wider than regular");
+            Assert.True(measurer.MeasureWidth(Content, 56, bold: true) > width, "bold is wider than regular");
 
-            var right = RightmostInk(canvas, 100, 900, 920, 80);
-            Assert.InRange(right, 100 + (width * 0.9f), 100 + width + 3f);
+            var (left, right) = InkColumns(canvas, 100, 900, 900, 80);
+            Assert.InRange(left, start - 1f, start + 8f);
+            Assert.InRange(right, start + (width * 0.9f), start + width + 3f);
         }
         finally
         {
             Raylib.UnloadImage(canvas);
+        }
+    });
+
+    [Fact]
+    public void RichTextRunsKeepTheirColours() => window.Run(() =>
+    {
+        using var session = RenderingSession.Start();
+        session.Host.LoadScene("Rich", scene =>
+        {
+            var canvas = RenderingScenes.Canvas(scene);
+            var box = RenderingScenes.Box(canvas, "Box", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(900f, 120f), Color.White);
+            RenderingScenes.Label(box.SceneObject, "<color=#2E9E3E>GREEN</color> <b>plain</b>", 64, RenderingScenes.Ink, bold: false, TextAnchor.MiddleLeft);
+        });
+
+        var width = session.Host.Engine.Ui.TextMeasurer.MeasureWidth("GREEN ", 64, bold: false);
+        var canvas = session.Canvas();
+        try
+        {
+            var green = FurthestFrom(canvas, Pixels.Hex(0xFFFFFF), 100, 920, (int)width - 10, 80);
+            var rest = FurthestFrom(canvas, Pixels.Hex(0xFFFFFF), 100 + (int)width + 4, 920, 300, 80);
+            Assert.True(Pixels.Distance(green, Pixels.Hex(0x2E9E3E)) <= 12, $"the coloured run was {Pixels.Describe(green)}");
+            Assert.True(Pixels.Distance(rest, Pixels.Hex(0x3B2F2F)) <= 12, $"the rest keeps the label colour, was {Pixels.Describe(rest)}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(canvas);
+        }
+    });
+
+    [Fact]
+    public void AFocusedEmptyFieldShowsItsHintAndACaret() => window.Run(() =>
+    {
+        using var session = RenderingSession.Start();
+        InputField? field = null;
+        session.Host.LoadScene("Field", scene =>
+        {
+            var canvas = RenderingScenes.Canvas(scene);
+            var box = RenderingScenes.Box(canvas, "Field", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(880f, 110f), Color.FromHex("#F6F1EC"));
+            field = box.SceneObject.AddComponent<InputField>();
+            var typed = RenderingScenes.Label(box.SceneObject, string.Empty, 40, Color.White, alignment: TextAnchor.MiddleLeft);
+            typed.RectTransform.Stretch(left: 40f, right: 40f);
+            var hint = RenderingScenes.Label(box.SceneObject, string.Empty, 40, Color.White, alignment: TextAnchor.MiddleLeft);
+            hint.RectTransform.Stretch(left: 40f, right: 40f);
+            field.TextComponent = typed;
+            field.PlaceholderComponent = hint;
+            field.Placeholder = "Say something";
+        });
+
+        var unfocused = session.Canvas();
+        field!.ActivateInputField();
+        var focused = session.Canvas();
+        try
+        {
+            var box = Pixels.Hex(0xF6F1EC);
+            var hint = FurthestFrom(unfocused, box, 150, 925, 300, 70);
+            Assert.True(Pixels.Distance(hint, Pixels.Hex(0x7A6A63)) <= 16, $"the hint is in the secondary colour, was {Pixels.Describe(hint)}");
+
+            // The caret stands at the start of the empty line, left of the hint's first glyph.
+            Assert.True(Pixels.Distance(FurthestFrom(unfocused, box, 136, 925, 6, 70), box) <= 4, "no caret while unfocused");
+            Assert.True(Pixels.Distance(FurthestFrom(focused, box, 136, 925, 10, 70), box) > 60, "a caret while focused");
+        }
+        finally
+        {
+            Raylib.UnloadImage(unfocused);
+            Raylib.UnloadImage(focused);
         }
     });
 
@@ -142,19 +211,23 @@ public sealed class RenderingControlsTests(RenderingWindowFixture window)
         return best;
     }
 
-    private static int RightmostInk(Raylib_cs.Image image, int x0, int y0, int w, int h)
+    /// <summary>The first and last columns of a region with a pixel clearly darker than the white background.</summary>
+    private static (int Left, int Right) InkColumns(Raylib_cs.Image image, int x0, int y0, int w, int h)
     {
-        for (var x = x0 + w - 1; x >= x0; x--)
+        int left = int.MaxValue, right = int.MinValue;
+        for (var x = x0; x < x0 + w; x++)
         {
             for (var y = y0; y < y0 + h; y++)
             {
                 if (Pixels.Distance(Pixels.At(image, x, y), Pixels.Hex(0xFFFFFF)) > 60)
                 {
-                    return x;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    break;
                 }
             }
         }
 
-        return x0;
+        return (left, right);
     }
 }
