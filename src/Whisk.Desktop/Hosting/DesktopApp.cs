@@ -1,9 +1,9 @@
 using System.Globalization;
 using Whisk.Desktop.Automation;
-using Whisk.Desktop.Diagnostics;
 using Whisk.Desktop.Storage;
 using Whisk.Platform.Configuration;
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Services.CrashReports;
 using Whisk.Platform.Services;
 using Whisk.Platform.Storage;
 
@@ -40,7 +40,7 @@ internal static class DesktopApp
 
             file = OpenLogFile(paths);
             var version = ApplicationInfo.ReadVersion(typeof(DesktopApp).Assembly);
-            var crashes = new CrashReporter(paths.CrashesDirectory, version);
+            var crashes = new CrashReportWriter(paths.CrashesDirectory, version);
             crashes.Install();
             Log.Info($"Whisk {version} starting {(settings.Headless ? "headless" : "windowed")}; data in {paths.Root}");
             Log.Info(settings.ToString());
@@ -65,7 +65,7 @@ internal static class DesktopApp
             ReportRecovery(store);
             var backups = new PreferenceBackupSchedule(store);
             using var shutdown = new ShutdownSignal();
-            var startup = new GameStartup(settings, paths, store, script, version, shutdown);
+            var startup = new GameStartup(settings, paths, store, script, version, shutdown, crashes);
             try
             {
                 return settings.Headless

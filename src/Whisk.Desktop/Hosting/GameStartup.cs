@@ -6,6 +6,8 @@ using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
 using Whisk.Platform.Services;
+using Whisk.Platform.Services.Analytics;
+using Whisk.Platform.Services.CrashReports;
 using Whisk.Platform.Storage;
 
 namespace Whisk.Desktop.Hosting;
@@ -20,7 +22,8 @@ internal sealed class GameStartup(
     PreferenceStore store,
     IReadOnlyList<ScriptCommand>? script,
     string version,
-    ShutdownSignal shutdown)
+    ShutdownSignal shutdown,
+    CrashReportWriter? crashes = null)
 {
     public const string FirstScene = "Main";
 
@@ -50,6 +53,12 @@ internal sealed class GameStartup(
         DesktopHaptics.Reset();
         haptics.Pulsed += DesktopHaptics.Begin;
         services.Set(haptics);
+        if (crashes is not null)
+        {
+            services.Set(crashes);
+        }
+
+        DumpSections.Register(DumpSections.AnalyticsEvents, () => AnalyticsService.For(engine).Ring.Summaries());
 
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadSceneNow(FirstScene);

@@ -6,6 +6,7 @@ using Whisk.Desktop.Rendering;
 using Whisk.Desktop.Storage;
 using Whisk.Platform.Audio;
 using Whisk.Platform.Diagnostics;
+using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Engine;
 
 namespace Whisk.Desktop.Hosting;
@@ -111,6 +112,7 @@ internal static class WindowedLoop
                 }
             }
 
+            Screen.For(engine).Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Frame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             audio.Update();
             DesktopHaptics.Update(engine.Time.UnscaledTime);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Whisk.Game.Presentation;
+using Whisk.Game.Services;
+using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Physics;
 using Whisk.Platform.Ui;
@@ -24,10 +26,13 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        // The services come first so every screen built after them can reach them when it wakes.
+        ServiceObjects.Build(scene);
         BuildRoom(scene);
         BuildCamera(scene);
         BuildCompanion(scene);
-        BuildCanvas(scene);
+        var canvas = BuildCanvas(scene);
+        ToastLayout.Build(canvas);
     }
 
     private static void BuildRoom(Scene scene)
@@ -61,10 +66,11 @@ public static class MainScene
         _ = new SceneObject("WhiskPlaceholder", whisk);
     }
 
-    private static void BuildCanvas(Scene scene)
+    private static SceneObject BuildCanvas(Scene scene)
     {
         var canvasObject = new SceneObject("Canvas", scene);
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();
+        return canvasObject;
     }
 }

@@ -154,10 +154,10 @@ public class ToastTests
         Assert.True(Log.Contains("has no panel"));
     }
 
+    /// <summary>The toast the main scene builds, once it has started and claimed its slot.</summary>
     private static Toast BuildToast(HeadlessHost host)
     {
-        var toast = ToastLayout.Build(host.Get("Canvas"));
         host.Step();
-        return toast;
+        return Toast._instance ?? throw new InvalidOperationException("The main scene built no toast.");
     }
 }
