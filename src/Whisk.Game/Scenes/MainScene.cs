@@ -33,6 +33,7 @@ public static class MainScene
         BuildCompanion(scene);
         var canvas = BuildCanvas(scene);
         ToastLayout.Build(canvas);
+        canvas.AddComponent<SaveRecoveryNotice>();
     }
 
     private static void BuildRoom(Scene scene)
