@@ -32,6 +32,7 @@ public static class MainScene
         BuildCamera(scene);
         BuildCompanion(scene);
         var canvas = BuildCanvas(scene);
+        MainSceneWiring.Build(scene, canvas);
         ToastLayout.Build(canvas);
         canvas.AddComponent<SaveRecoveryNotice>();
     }
