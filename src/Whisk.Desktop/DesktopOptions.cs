@@ -10,7 +10,7 @@ namespace Whisk.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Whisk [--headless] [--data-dir DIR] [--script FILE] [--width N] [--height N] [--seconds N] [--Section:Key=value ...]";
+        "Usage: Whisk [--headless] [--data-dir DIR] [--script FILE] [--width N] [--height N] [--seconds N] [--export-sounds DIR] [--Section:Key=value ...]";
 
     public bool Headless { get; private set; }
 
@@ -27,6 +27,9 @@ internal sealed class DesktopOptions
     public double Seconds { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Where to write every game sound as a WAV file instead of playing.</summary>
+    public string? ExportSoundsDir { get; private set; }
 
     /// <summary>The <c>--Section:Key=value</c> arguments, in order, for the configuration's command-line source.</summary>
     public IReadOnlyList<string> ConfigurationArgs { get; private set; } = [];
@@ -83,6 +86,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--seconds":
                     options.Seconds = ParseSeconds(name, Value());
+                    break;
+                case "--export-sounds":
+                    options.ExportSoundsDir = NonEmpty(name, Value());
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -1,9 +1,30 @@
 using Whisk.Desktop.Hosting;
+using Whisk.Game.Presentation.Sound;
 
 namespace Whisk.Desktop;
 
 internal static class Program
 {
+    private static int ExportSounds(string directory)
+    {
+        try
+        {
+            var files = GameSounds.ExportWav(directory);
+            foreach (var file in files)
+            {
+                Console.WriteLine(file);
+            }
+
+            Console.Error.WriteLine($"{files.Count} sounds written to {Path.GetFullPath(directory)}");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"The sounds could not be written to {directory}: {ex.Message}");
+            return 4;
+        }
+    }
+
     private static int Main(string[] args)
     {
         DesktopOptions options;
@@ -22,6 +43,11 @@ internal static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
+        }
+
+        if (options.ExportSoundsDir is { } dir)
+        {
+            return ExportSounds(dir);
         }
 
         return DesktopApp.Run(options);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whisk.Game.Presentation;
+using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Services;
 using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Engine;
@@ -28,6 +29,7 @@ public static class MainScene
     {
         // The services come first so every screen built after them can reach them when it wakes.
         ServiceObjects.Build(scene);
+        SoundObjects.Build(scene);
         BuildRoom(scene);
         BuildCamera(scene);
         BuildCompanion(scene);
