@@ -10,7 +10,7 @@ namespace Whisk.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Whisk [--headless] [--data-dir DIR] [--script FILE] [--width N] [--height N] [--seconds N] [--export-sounds DIR] [--Section:Key=value ...]";
+        "Usage: Whisk [--headless] [--data-dir DIR] [--script FILE] [--width N] [--height N] [--seconds N] [--fast] [--export-sounds DIR] [--Section:Key=value ...]";
 
     public bool Headless { get; private set; }
 
@@ -27,6 +27,9 @@ internal sealed class DesktopOptions
     public double Seconds { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Headless frames as fast as the machine allows, instead of keeping pace with real time.</summary>
+    public bool Fast { get; private set; }
 
     /// <summary>Where to write every game sound as a WAV file instead of playing.</summary>
     public string? ExportSoundsDir { get; private set; }
@@ -86,6 +89,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--seconds":
                     options.Seconds = ParseSeconds(name, Value());
+                    break;
+                case "--fast":
+                    options.Fast = inline is null || ParseBool(name, inline);
                     break;
                 case "--export-sounds":
                     options.ExportSoundsDir = NonEmpty(name, Value());

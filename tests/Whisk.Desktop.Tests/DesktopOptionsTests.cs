@@ -6,9 +6,11 @@ public class DesktopOptionsTests
     public void HostOptionsBecomeSettingsAndPassThroughSettingsFollowThem()
     {
         var options = DesktopOptions.Parse(
-            ["--headless", "--data-dir", "/tmp/w", "--script=run.txt", "--width", "720", "--Proxy:BaseUrl=https://ai.example", "--height=1280", "--seconds", "2.5"]);
+            ["--headless", "--data-dir", "/tmp/w", "--script=run.txt", "--width", "720", "--Proxy:BaseUrl=https://ai.example", "--height=1280", "--seconds", "2.5", "--fast", "--export-sounds", "/tmp/s"]);
 
         Assert.True(options.Headless);
+        Assert.True(options.Fast);
+        Assert.Equal("/tmp/s", options.ExportSoundsDir);
         Assert.Equal(2.5, options.Seconds);
         Assert.Equal(
             ["--Headless=true", "--DataDirectory=/tmp/w", "--Script=run.txt", "--Window:Width=720", "--Window:Height=1280", "--Proxy:BaseUrl=https://ai.example"],
@@ -21,6 +23,8 @@ public class DesktopOptionsTests
         var options = DesktopOptions.Parse([]);
 
         Assert.False(options.Headless);
+        Assert.False(options.Fast);
+        Assert.Null(options.ExportSoundsDir);
         Assert.Null(options.Width);
         Assert.Empty(options.ToConfigurationArgs());
     }

@@ -69,7 +69,7 @@ internal static class DesktopApp
             try
             {
                 return settings.Headless
-                    ? HeadlessLoop.Run(startup, options.Seconds, backups)
+                    ? HeadlessLoop.Run(startup, options.Seconds, backups, options.Fast)
                     : WindowedLoop.Run(startup, backups);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
