@@ -1,15 +1,22 @@
 using Whisk.Game.Services;
 using Whisk.Platform.Audio;
+using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
+using Whisk.Platform.Net;
+using Whisk.Platform.Speech;
 
 namespace Whisk.Game.Conversation;
 
 /// <summary>
-/// The companion's voice: hands answer texts to the text-to-speech engine, plays them through
-/// <see cref="SourceA"/> and reports when speech starts and completes. The first instance claims <see cref="instance"/>.
+/// The companion's voice: hands answer texts to the text-to-speech player, which synthesises them whole and
+/// plays them through <see cref="SourceA"/>, and passes on when speech starts and completes. After the first
+/// pause of a run, every pause abandons the exchange and silences speech until the next question. The first
+/// instance claims <see cref="instance"/>.
 /// </summary>
 public sealed class Bots : Component
 {
+    public const string VoiceCulture = "en";
+
 #pragma warning disable CA2211 // The conversation reaches the voice through this public static slot.
     public static Bots? instance;
 #pragma warning restore CA2211
@@ -22,16 +29,22 @@ public sealed class Bots : Component
     public string[] ConversationsA = [string.Empty];
 #pragma warning restore CA1819
 
+    /// <summary>Becomes true at the first pause of the run.</summary>
     public bool firsttime1;
+
+    private SpeechPlayer? _player;
 
     /// <summary>Raised when generated speech starts to play.</summary>
     public event Action? onStartSpeak;
 
-    /// <summary>Raised whenever the engine reports a speech complete.</summary>
+    /// <summary>Raised whenever the player reports a speech complete, whichever speech it was.</summary>
     public event Action? onSpeakCompleteCallback;
 
     /// <summary>Raised when the application is paused, except the first time.</summary>
     public event Action? ErrorHandler;
+
+    /// <summary>The speech player on this object (added when the object has none).</summary>
+    public SpeechPlayer Player => _player ??= SpeechPlayer.On(SceneObject);
 
     protected override void Awake()
     {
@@ -41,14 +54,27 @@ public sealed class Bots : Component
         }
     }
 
+    protected override void Start()
+    {
+        Player.SpeakCompleted += speakCompleteMethod;
+        Player.SpeakStarting += OnSpeakStarting;
+    }
+
     protected override void OnDestroy()
     {
+        if (_player is { IsDestroyed: false } player)
+        {
+            player.SpeakCompleted -= speakCompleteMethod;
+            player.SpeakStarting -= OnSpeakStarting;
+        }
+
         if (ReferenceEquals(instance, this))
         {
             instance = null;
         }
     }
 
+    /// <summary>Speaks <paramref name="text"/>; null is ignored.</summary>
     public void SendTheString(string? text)
     {
         if (text is null)
@@ -56,32 +82,79 @@ public sealed class Bots : Component
             return;
         }
 
+        if (ConversationsA is not { Length: > 0 })
+        {
+            ConversationsA = [string.Empty];
+        }
+
         ConversationsA[0] = text;
         SpeakTheWords(0);
     }
 
+    /// <summary>Speaks element <paramref name="index"/> of <see cref="ConversationsA"/> in the companion's voice.</summary>
     public void SpeakTheWords(int index)
     {
-        _ = index;
+        if (!CheckInternet())
+        {
+            return;
+        }
+
+        if ((uint)index >= (uint)ConversationsA.Length || ConversationsA[index] is not { } text)
+        {
+            Log.Warning($"Nothing to speak at line {index}");
+            return;
+        }
+
+        if (SourceA is null)
+        {
+            Log.Warning("The companion's voice has no audio output to speak through");
+            return;
+        }
+
+        var voice = Player.VoiceForGender(VoiceGender.Female, VoiceCulture, 0, VoiceCulture, fuzzy: false);
+
+        // The text goes as plain text: the synthesiser escapes it for its markup reader itself, exactly once.
+        Constantses.uid = Player.Speak(text, SourceA, voice, SpeechParameters.Natural);
     }
 
-    public void StopSpeak()
-    {
-    }
+    /// <summary>Silences the speech requested most recently.</summary>
+    public void StopSpeak() => Player.Silence(Constantses.uid);
 
-    public void SettingNormalBehvior()
-    {
-    }
+    /// <summary>Lets speech requests through again after a pause suppressed them.</summary>
+    public void SettingNormalBehvior() => Player.Suppressed = false;
 
-    public bool CheckInternet() => true;
+    public bool CheckInternet() => Reachability.IsReachable(Engine);
 
+    /// <summary>The player finished a speech, whichever one: the talking state ends.</summary>
     public void speakCompleteMethod(string speech)
     {
         _ = speech;
         onSpeakCompleteCallback?.Invoke();
     }
 
-    internal void RaiseStart() => onStartSpeak?.Invoke();
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+        {
+            return;
+        }
 
-    internal void RaisePauseError() => ErrorHandler?.Invoke();
+        // The first pause of a run only arms the handling; every later one abandons what is being said.
+        if (!firsttime1)
+        {
+            firsttime1 = true;
+            return;
+        }
+
+        ErrorHandler?.Invoke();
+        Player.StopAll();
+        Player.Suppressed = true;
+        StopSpeak();
+    }
+
+    private void OnSpeakStarting(string speech)
+    {
+        _ = speech;
+        (instance ?? this).onStartSpeak?.Invoke();
+    }
 }

@@ -17,6 +17,9 @@ public sealed class SampleSpeechToText : Component
     /// <summary>The typed-text field of the voice input; set in the scene.</summary>
     public InputField? inputText;
 
+    /// <summary>The typed follow-up field of the answer screen; set in the scene.</summary>
+    public InputField? inputTextResponse;
+
     protected override void Awake()
     {
         if (Singletons.IsVacant(instance, Engine))

@@ -1,6 +1,8 @@
 using Whisk.Game.Services;
 using Whisk.Platform.Animation;
+using Whisk.Platform.Configuration;
 using Whisk.Platform.Engine;
+using Whisk.Platform.Storage;
 
 namespace Whisk.Game.Conversation;
 
@@ -15,9 +17,13 @@ namespace Whisk.Game.Conversation;
 /// </summary>
 public sealed partial class chatManager : Component
 {
+    public const string ChatCountKey = "QAcount";
+    public const string DirectCountKey = "QANewcount";
+    public const string LocalCountKey = "premadeQA";
+
     public static chatManager? instance;
 
-    /// <summary>Enables the direct path; never sent anywhere.</summary>
+    /// <summary>Enables the direct path while non-empty; it is never sent anywhere.</summary>
     public string? apiKey;
 
     public Bots? bot;
@@ -25,19 +31,30 @@ public sealed partial class chatManager : Component
     /// <summary>Set when an exchange was abandoned; a pending direct-path answer is then not spoken.</summary>
     public bool flag;
 
-    /// <summary>The last two exchanges: slots 0 and 2 hold questions, 1 and 3 their answers.</summary>
-    public QuestionAnswerPair[] lastQuestions = NewHistory();
+    /// <summary>The last two exchanges, older first: slots 0 and 2 hold questions, 1 and 3 their answers.</summary>
+    public QuestionAnswerPair?[] lastQuestions = NewHistory();
 
+    /// <summary>Questions written into the history.</summary>
     public int i;
+
+    /// <summary>Answers written into the history.</summary>
     public int j;
+
+    /// <summary>Answers received on the chat-screen path.</summary>
     public int count;
+
+    /// <summary>Answers received on the direct path.</summary>
     public int newcount;
+
+    /// <summary>Local answers given.</summary>
     public int premadecount;
 
     /// <summary>The companion's animation controller; set in the scene.</summary>
     public Animator? animator;
 
     private AnimationType currentAnimation = AnimationType.Idle;
+    private CancellationTokenSource? _requests;
+    private AiProxyClient? _client;
 
     /// <summary>Raised on the chat-screen path when an answer, or the failure text, is in <see cref="Constant.responseText"/>.</summary>
     public event Action? callback;
@@ -45,7 +62,15 @@ public sealed partial class chatManager : Component
     /// <summary>The companion's animation state, for reading; it is changed through the setters.</summary>
     public AnimationType CurrentAnimation => currentAnimation;
 
-    internal static QuestionAnswerPair[] NewHistory() =>
+    /// <summary>The client questions are posted with; tests may hand in their own.</summary>
+    public AiProxyClient Client
+    {
+        get => _client ??= new AiProxyClient();
+        set => _client = value;
+    }
+
+    /// <summary>The history slots as the scene starts them: roles in place, nothing said yet.</summary>
+    public static QuestionAnswerPair?[] NewHistory() =>
     [
         new("user", string.Empty),
         new("assistant", string.Empty),
@@ -59,106 +84,43 @@ public sealed partial class chatManager : Component
         {
             instance = this;
         }
+
+        apiKey ??= Engine.Services.Find<GameSettings>()?.Proxy.ApiKey ?? ProxySettings.DefaultApiKey;
     }
+
+    protected override void OnEnable()
+    {
+        count = RestoreCounter(ChatCountKey, count);
+        newcount = RestoreCounter(DirectCountKey, newcount);
+        premadecount = RestoreCounter(LocalCountKey, premadecount);
+        SubscribeToVoice();
+    }
+
+    protected override void OnDisable() => UnsubscribeFromVoice();
 
     protected override void OnDestroy()
     {
+        // Replies still on their way have no one left to land on.
+        _requests?.Cancel();
+        _requests?.Dispose();
+        _requests = null;
         if (ReferenceEquals(instance, this))
         {
             instance = null;
         }
     }
 
-    public void ChatGptParameters(string? Message)
+    private static int RestoreCounter(string key, int current)
     {
-        flag = false;
-        GetChatPrompt(Message);
-    }
-
-    public void TypeSent()
-    {
-    }
-
-    public void GetChatPrompt(string? c)
-    {
-        _ = c;
-    }
-
-    public void SendRequestToChatGptWrapper(string? c)
-    {
-        _ = c;
-        callback?.Invoke();
-    }
-
-    public string MakeQuery() => string.Empty;
-
-    public void UpdateLastQuestions(string role, string content)
-    {
-        _ = role;
-        _ = content;
-    }
-
-    public void UpdateLastAnswer(string role, string content)
-    {
-        _ = role;
-        _ = content;
-    }
-
-    public void CheckInternConnectivity(Action callback) => callback();
-
-    public void CheckInternet()
-    {
-    }
-
-    public void ErrorHandling()
-    {
-    }
-
-    public void InterConnectivityHandling()
-    {
-    }
-
-    public void Timmer()
-    {
-    }
-
-    public void SpeakSavedCommands()
-    {
-    }
-
-    public void OnStartSpeak()
-    {
-    }
-
-    public void OnSpeakCompleteHandling()
-    {
-    }
-
-    public void SetIdleAnimation(bool value) => SetState(value, AnimationType.Idle);
-
-    public void SetTalkingAnimation(bool value) => SetState(value, AnimationType.Talking);
-
-    public void SetThinkingAnimation(bool value) => SetState(value, AnimationType.Thinking);
-
-    public void SetListeningAnimation(bool value) => SetState(value, AnimationType.Listening);
-
-    public void SetDancingAnimation(bool value) => SetState(value, AnimationType.Dancing);
-
-    public void SetJugglingAnimation(bool value) => SetState(value, AnimationType.Juggling);
-
-    public void SetLaughingAnimation(bool value) => SetState(value, AnimationType.Laughing);
-
-    public void SetSelfieAnimation(bool value) => SetState(value, AnimationType.Selfie);
-
-    public void SetSKitingAnimation(bool value) => SetState(value, AnimationType.Skiting);
-
-    public void SetLowEnergyAnimation(bool value) => SetState(value, AnimationType.lowEnergy);
-
-    private void SetState(bool value, AnimationType state)
-    {
-        if (value)
+        if (!PlayerPrefs.HasKey(key))
         {
-            currentAnimation = state;
+            return current;
         }
+
+        var stored = PlayerPrefs.GetInt(key, current);
+        PlayerPrefs.SetInt(key, stored);
+        return stored;
     }
+
+    private CancellationToken RequestToken => (_requests ??= new CancellationTokenSource()).Token;
 }

@@ -1,0 +1,71 @@
+namespace Whisk.Game.Conversation;
+
+public sealed partial class chatManager
+{
+    /// <summary>The speaking component: the scene's reference, or the singleton when none was wired.</summary>
+    private Bots? Voice => bot ?? Bots.instance;
+
+    /// <summary>Speaks the direct-path answer shown on the answer screen, unless the exchange was abandoned.</summary>
+    public void SpeakSavedCommands() => CheckInternConnectivity(() =>
+    {
+        if (!flag)
+        {
+            Voice?.SendTheString(AnswerText);
+        }
+    });
+
+    /// <summary>Speech is about to play: swap the thinking screen for the answer screen, or silence it when nobody is waiting.</summary>
+    public void OnStartSpeak()
+    {
+        var ui = Ui;
+        if (ui is null || !IsVisible(ui.thinkingScreen))
+        {
+            Bots.instance?.StopSpeak();
+            return;
+        }
+
+        ui.thinkingScreenDisbale();
+        ui.responseScreenEnable();
+        ui.responseHandler?.linking?.MoveContent(0);
+        currentAnimation = AnimationType.Talking;
+    }
+
+    /// <summary>Any speech finished: the answer screen gets its controls back and the companion rests.</summary>
+    public void OnSpeakCompleteHandling()
+    {
+        SendDesignAndAppEvent("SpeechisSuccesfullyGenerated");
+        var answerScreen = Ui?.responseHandler;
+        answerScreen?.EnableMicOrKeyBoardButton();
+        answerScreen?.EnableHomeButton();
+        currentAnimation = AnimationType.Idle;
+    }
+
+    private void SubscribeToVoice()
+    {
+        if (bot is null)
+        {
+            return;
+        }
+
+        // Taken off first so a second enable does not double the handlers.
+        UnsubscribeFromVoice();
+        bot.onSpeakCompleteCallback += OnSpeakCompleteHandling;
+        bot.onStartSpeak += OnStartSpeak;
+        bot.ErrorHandler += ErrorHandling;
+    }
+
+    private void UnsubscribeFromVoice()
+    {
+        foreach (var voice in new[] { bot, Bots.instance })
+        {
+            if (voice is null)
+            {
+                continue;
+            }
+
+            voice.onSpeakCompleteCallback -= OnSpeakCompleteHandling;
+            voice.onStartSpeak -= OnStartSpeak;
+            voice.ErrorHandler -= ErrorHandling;
+        }
+    }
+}
