@@ -4,44 +4,121 @@ namespace Whisk.Platform.Speech;
 
 /// <summary>
 /// Speech from libespeak-ng, loaded at run time. The library keeps global state and is not thread-safe, so every
-/// call into it runs on one dedicated worker thread shared by all instances; requests queue there in order.
-/// When the library cannot be loaded or started, or a synthesis fails, the failure is logged once and the
-/// request is answered with a silent clip of the text's length.
+/// call into it runs on one dedicated worker thread shared by all instances over the same library; requests
+/// queue there in order. The text is capped and XML-escaped here (the library is asked to read markup), so callers
+/// pass plain text. When the library cannot be loaded or started, or a synthesis fails, the failure is logged once
+/// and the request is answered with a silent clip as long as the text would take to say.
 /// </summary>
 public sealed class EspeakTextToSpeech : ITextToSpeech
 {
     public const string DefaultLibraryName = "libespeak-ng.so.1";
 
-    /// <param name="libraryName">The shared library to load; a name the loader cannot find makes the instance silent.</param>
+    /// <summary>espeak-ng's natural values, what the factor 1 of <see cref="SpeechParameters"/> maps to.</summary>
+    public const int NaturalRate = 175;
+
+    public const int NaturalPitch = 50;
+
+    public const int NaturalVolume = 100;
+
+    private readonly EspeakRuntime _runtime;
+    private readonly object _gate = new();
+    private CancellationTokenSource _cancelAll = new();
+    private bool _disposed;
+
+    /// <param name="libraryName">The shared library to load; one the loader cannot find makes every clip silent.</param>
     public EspeakTextToSpeech(string libraryName = DefaultLibraryName)
     {
-        LibraryName = libraryName;
+        LibraryName = libraryName ?? throw new ArgumentNullException(nameof(libraryName));
+        _runtime = EspeakRuntime.For(libraryName);
     }
 
     public string LibraryName { get; }
 
     public string Name => "espeak-ng";
 
-    /// <summary>True once the library is loaded and initialised.</summary>
-    public bool IsAudible => false;
-
-    /// <summary>Samples per second espeak-ng reported at start-up (0 when it never started).</summary>
-    public int SampleRate => 0;
+    /// <summary>True unless the library failed to load or start (while it is starting, true).</summary>
+    public bool IsAudible => _runtime.FailureReason is null;
 
     /// <summary>Why the library is not in use; null while it works.</summary>
-    public string? FailureReason => null;
+    public string? FailureReason => _runtime.FailureReason;
 
-    public SpeechVoice VoiceForGender(VoiceGender gender, string culture, int index = 0, string fallbackCulture = "en", bool fuzzy = false) =>
-        SpeechVoice.DefaultFemaleEnglish;
+    /// <summary>Samples per second espeak-ng reported at start-up; 0 until it has started, or when it never did.</summary>
+    public int SampleRate => _runtime.SampleRate;
 
-    public Task<AudioClip> SynthesizeAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default) =>
-        Task.FromResult(SilentTextToSpeech.MakeClip(text, parameters, id));
+    /// <summary>Completes once the library has started (true) or failed to (false).</summary>
+    public Task<bool> Ready => _runtime.Ready;
+
+    /// <summary>True when <paramref name="libraryName"/> loads as a shared library with espeak-ng's entry points.</summary>
+    public static bool TryLoadLibrary(string libraryName, out string reason) =>
+        EspeakNative.TryLoad(libraryName, out reason) is not null;
+
+    /// <summary>
+    /// espeak-ng's words per minute, pitch (0..100) and volume (0..200) for game factors where 1 is natural,
+    /// clamped to what the library accepts.
+    /// </summary>
+    public static (int Rate, int Pitch, int Volume) MapParameters(SpeechParameters parameters) =>
+        (Scale(parameters.Rate, NaturalRate, 80, 450),
+         Scale(parameters.Pitch, NaturalPitch, 0, 100),
+         Scale(parameters.Volume, NaturalVolume, 0, 200));
+
+    /// <summary>The espeak-ng voice a request resolves to ("gmw/en+f3"); waits for the library to start.</summary>
+    public async Task<string> DescribeVoiceAsync(SpeechVoice voice)
+    {
+        ArgumentNullException.ThrowIfNull(voice);
+        await _runtime.Ready.ConfigureAwait(false);
+        return EspeakRuntime.Resolve(_runtime.Voices, voice);
+    }
+
+    public Task<AudioClip> SynthesizeAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(voice);
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        CancellationToken instanceToken;
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            instanceToken = _cancelAll.Token;
+        }
+
+        var capped = TextToSpeech.Cap(text);
+        var job = new EspeakJob(capped, TextToSpeech.EscapeMarkup(capped), voice, parameters, id, cancellationToken, instanceToken);
+        _runtime.Enqueue(job);
+        return job.Task;
+    }
 
     public void CancelAll()
     {
+        CancellationTokenSource old;
+        lock (_gate)
+        {
+            old = _cancelAll;
+            _cancelAll = new CancellationTokenSource();
+        }
+
+        // Not disposed: a request being queued at this moment may still link to its token.
+        old.Cancel();
     }
 
     public void Dispose()
     {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+        }
+
+        // The worker and the library stay for other instances; only this instance's requests go.
+        CancelAll();
+    }
+
+    private static int Scale(float factor, int natural, int min, int max)
+    {
+        var f = float.IsFinite(factor) ? Math.Max(factor, 0f) : 1f;
+        return (int)Math.Clamp(Math.Round(f * natural), min, max);
     }
 }

@@ -18,13 +18,6 @@ public interface ITextToSpeech : IDisposable
     bool IsAudible { get; }
 
     /// <summary>
-    /// Picks a voice by gender and culture ("en", "en-GB"): <paramref name="index"/> chooses among the voices that
-    /// fit, <paramref name="fallbackCulture"/> is tried when none fits <paramref name="culture"/>, and without
-    /// <paramref name="fuzzy"/> a culture matches only its own language, not a neighbouring one.
-    /// </summary>
-    SpeechVoice VoiceForGender(VoiceGender gender, string culture, int index = 0, string fallbackCulture = "en", bool fuzzy = false);
-
-    /// <summary>
     /// Synthesises <paramref name="text"/>, which is plain text: it is cut to <see cref="TextToSpeech.MaxTextLength"/>
     /// and XML-escaped here before it reaches the synthesiser (which reads markup), so "&lt;" and "&amp;" are
     /// spoken, never parsed. <paramref name="id"/> names the clip; requests are served one at a time in order.

@@ -23,9 +23,6 @@ public sealed class SilentTextToSpeech : ITextToSpeech
     public static AudioClip MakeClip(string text, SpeechParameters parameters, string id) =>
         AudioClip.Silence(id, TextToSpeech.EstimateSeconds(TextToSpeech.Cap(text), parameters.Rate), SampleRate);
 
-    public SpeechVoice VoiceForGender(VoiceGender gender, string culture, int index = 0, string fallbackCulture = "en", bool fuzzy = false) =>
-        SpeechVoice.DefaultFemaleEnglish;
-
     public Task<AudioClip> SynthesizeAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default) =>
         Task.FromResult(MakeClip(text, parameters, id));
 

@@ -1,16 +1,46 @@
 namespace Whisk.Platform.Speech;
 
 /// <summary>
-/// A voice as the synthesiser will use it: a language (espeak-ng's voice name, "en"), the gender asked for and
-/// the variant that gives it ("f3" turns the plain English voice into a female one; empty for the voice as it is).
+/// A voice request: gender and culture ("en", "en-GB"), <see cref="Index"/> among the voices that fit,
+/// <see cref="FallbackCulture"/> for when none fits, and <see cref="Fuzzy"/> to let a culture match its neighbours
+/// ("en" finding "en-us"). The synthesiser resolves it to one of its voices when it speaks.
 /// </summary>
-public sealed record SpeechVoice(string Language, VoiceGender Gender, string Variant)
+public sealed record SpeechVoice
 {
-    /// <summary>The plain English voice with espeak-ng's third female variant, the companion's voice.</summary>
-    public static SpeechVoice DefaultFemaleEnglish { get; } = new("en", VoiceGender.Female, "f3");
+    private SpeechVoice(VoiceGender gender, string culture, int index, string fallbackCulture, bool fuzzy)
+    {
+        Gender = gender;
+        Culture = culture;
+        Index = index;
+        FallbackCulture = fallbackCulture;
+        Fuzzy = fuzzy;
+    }
 
-    /// <summary>The name espeak-ng selects the voice by: language, then "+variant" when there is one.</summary>
-    public string EspeakName => Variant.Length == 0 ? Language : $"{Language}+{Variant}";
+    /// <summary>The companion's voice: female, English, the first fitting voice, no fuzzy matching.</summary>
+    public static SpeechVoice FemaleEnglish { get; } = ForGender(VoiceGender.Female, "en");
 
-    public override string ToString() => EspeakName;
+    public VoiceGender Gender { get; }
+
+    /// <summary>Lower case, with '-' between subtags ("en-gb").</summary>
+    public string Culture { get; }
+
+    public int Index { get; }
+
+    public string FallbackCulture { get; }
+
+    public bool Fuzzy { get; }
+
+    /// <summary>Builds a request; cultures are normalised ("en_GB" and "en-GB" both become "en-gb").</summary>
+    public static SpeechVoice ForGender(VoiceGender gender, string culture, int index = 0, string fallbackCulture = "en", bool fuzzy = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        var main = NormaliseCulture(culture);
+        var fallback = NormaliseCulture(fallbackCulture);
+        return new SpeechVoice(gender, main.Length == 0 ? fallback : main, index, fallback.Length == 0 ? "en" : fallback, fuzzy);
+    }
+
+    public override string ToString() => $"{Gender} {Culture} #{Index} (fallback {FallbackCulture}{(Fuzzy ? ", fuzzy" : string.Empty)})";
+
+    internal static string NormaliseCulture(string? culture) =>
+        (culture ?? string.Empty).Trim().Replace('_', '-').ToLowerInvariant();
 }

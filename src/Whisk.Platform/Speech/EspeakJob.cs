@@ -1,0 +1,60 @@
+using Whisk.Platform.Audio;
+
+namespace Whisk.Platform.Speech;
+
+/// <summary>One synthesis request waiting for, or running on, the espeak worker.</summary>
+internal sealed class EspeakJob : IDisposable
+{
+    private readonly CancellationTokenSource _cancel;
+    private readonly CancellationTokenRegistration _registration;
+    private readonly TaskCompletionSource<AudioClip> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public EspeakJob(string text, string markup, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken callerToken, CancellationToken instanceToken)
+    {
+        Text = text;
+        Markup = markup;
+        Voice = voice;
+        Parameters = parameters;
+        Id = id;
+        _cancel = CancellationTokenSource.CreateLinkedTokenSource(callerToken, instanceToken);
+        Token = _cancel.Token;
+
+        // Cancelling ends the task at once, even while the job still waits in the queue behind others.
+        _registration = Token.Register(static state => ((EspeakJob)state!).Cancel(), this);
+    }
+
+    /// <summary>The capped plain text, for the silent fallback's timing.</summary>
+    public string Text { get; }
+
+    /// <summary>The capped, escaped text the library reads.</summary>
+    public string Markup { get; }
+
+    public SpeechVoice Voice { get; }
+
+    public SpeechParameters Parameters { get; }
+
+    public string Id { get; }
+
+    public CancellationToken Token { get; }
+
+    public Task<AudioClip> Task => _result.Task;
+
+    public bool IsFinished => _result.Task.IsCompleted;
+
+    public void Complete(AudioClip clip)
+    {
+        _result.TrySetResult(clip);
+        Dispose();
+    }
+
+    public void Cancel()
+    {
+        _result.TrySetCanceled(Token);
+    }
+
+    public void Dispose()
+    {
+        _registration.Dispose();
+        _cancel.Dispose();
+    }
+}

@@ -1,0 +1,429 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Text;
+using Whisk.Platform.Audio;
+using Whisk.Platform.Diagnostics;
+
+namespace Whisk.Platform.Speech;
+
+/// <summary>
+/// The one thread that talks to a loaded libespeak-ng. The library keeps global state and is not thread-safe, so
+/// every instance of <see cref="EspeakTextToSpeech"/> over the same library shares one runtime, and its worker
+/// runs their jobs one after the other.
+/// </summary>
+internal sealed class EspeakRuntime
+{
+    // Longest utterance kept; the text cap keeps real answers far below it.
+    private const int MaxSeconds = 600;
+
+    private static readonly object RegistryGate = new();
+    private static readonly Dictionary<IntPtr, EspeakRuntime> Loaded = [];
+
+    // Variants of the plain voices that make them female or male, most pleasant first.
+    private static readonly string[] FemaleVariants = ["f3", "f4", "f2", "f1", "f5"];
+    private static readonly string[] MaleVariants = ["m3", "m1", "m2", "m4", "m5"];
+
+    private readonly BlockingCollection<EspeakJob> _jobs = [];
+    private readonly TaskCompletionSource<bool> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly string _libraryName;
+    private readonly Dictionary<SpeechVoice, string> _resolved = [];
+    private readonly HashSet<string> _badVoices = new(StringComparer.Ordinal);
+    private EspeakNative? _native;
+    private EspeakNative.SynthCallback? _callback;
+    private IReadOnlyList<EspeakVoiceEntry> _voices = [];
+    private string? _currentVoice;
+    private (int Rate, int Pitch, int Volume) _currentParameters = (-1, -1, -1);
+    private EspeakJob? _current;
+    private short[] _buffer = new short[1 << 16];
+    private int _count;
+    private int _maxSamples;
+    private bool _overflow;
+    private int _synthFailureLogged;
+    private volatile string? _failureReason;
+
+    private EspeakRuntime(string libraryName, string? failureReason)
+    {
+        _libraryName = libraryName;
+        _failureReason = failureReason;
+        var thread = new Thread(Run) { IsBackground = true, Name = "espeak-ng" };
+        thread.Start();
+    }
+
+    public int SampleRate { get; private set; }
+
+    /// <summary>Why the library is not in use; null while it works (or is still starting).</summary>
+    public string? FailureReason => _failureReason;
+
+    /// <summary>Completes true once the library is initialised, false when it could not be.</summary>
+    public Task<bool> Ready => _ready.Task;
+
+    /// <summary>The voices the library reported at start-up.</summary>
+    public IReadOnlyList<EspeakVoiceEntry> Voices => _voices;
+
+    public static EspeakRuntime For(string libraryName)
+    {
+        ArgumentNullException.ThrowIfNull(libraryName);
+
+        // Keyed by the loader's handle: two spellings of one library must not get two threads into it.
+        if (string.IsNullOrWhiteSpace(libraryName) || !NativeLibrary.TryLoad(libraryName, out var handle))
+        {
+            return new EspeakRuntime(libraryName, $"the library {libraryName} could not be loaded");
+        }
+
+        lock (RegistryGate)
+        {
+            if (!Loaded.TryGetValue(handle, out var runtime))
+            {
+                runtime = new EspeakRuntime(libraryName, null);
+                Loaded[handle] = runtime;
+            }
+
+            return runtime;
+        }
+    }
+
+    /// <summary>
+    /// The espeak-ng voice name for <paramref name="request"/>: the best voice for the culture (then the fallback
+    /// culture, then English); when the request wants a gender none of those voices has, a variant gives it.
+    /// </summary>
+    internal static string Resolve(IReadOnlyList<EspeakVoiceEntry> voices, SpeechVoice request)
+    {
+        foreach (var culture in new[] { request.Culture, request.FallbackCulture, "en" })
+        {
+            var fitting = voices
+                .Select(v => (Voice: v, Priority: MatchPriority(v, culture, request.Fuzzy)))
+                .Where(m => m.Priority is not null)
+                .OrderBy(m => m.Priority)
+                .Select(m => m.Voice)
+                .ToList();
+            if (fitting.Count == 0)
+            {
+                continue;
+            }
+
+            var ofGender = fitting.Where(v => v.Gender == request.Gender).ToList();
+            if (ofGender.Count > 0 || request.Gender is not (VoiceGender.Female or VoiceGender.Male))
+            {
+                var pool = ofGender.Count > 0 ? ofGender : fitting;
+                return pool[request.Index % pool.Count].Identifier;
+            }
+
+            var variants = request.Gender == VoiceGender.Female ? FemaleVariants : MaleVariants;
+            return $"{fitting[0].Identifier}+{variants[request.Index % variants.Length]}";
+        }
+
+        return request.Gender == VoiceGender.Male ? "en" : "en+" + FemaleVariants[0];
+    }
+
+    public void Enqueue(EspeakJob job)
+    {
+        try
+        {
+            _jobs.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            job.Cancel();
+        }
+    }
+
+    // Exact: the culture is one of the voice's languages. Fuzzy: it also shares the voice's primary language.
+    private static int? MatchPriority(EspeakVoiceEntry voice, string culture, bool fuzzy)
+    {
+        int? best = null;
+        var primary = culture.Split('-')[0];
+        foreach (var (language, priority) in voice.Languages)
+        {
+            int? score = language == culture ? priority
+                : fuzzy && language.Split('-')[0] == primary ? 100 + priority
+                : null;
+            if (score is not null && (best is null || score < best))
+            {
+                best = score;
+            }
+        }
+
+        return best;
+    }
+
+    private void Run()
+    {
+        Start();
+        foreach (var job in _jobs.GetConsumingEnumerable())
+        {
+            if (job.IsFinished || job.Token.IsCancellationRequested)
+            {
+                job.Cancel();
+                job.Dispose();
+                continue;
+            }
+
+            job.Complete(Synthesize(job));
+        }
+    }
+
+    private void Start()
+    {
+        if (_failureReason is null)
+        {
+            try
+            {
+                StartLibrary();
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException or SEHException or BadImageFormatException)
+            {
+                _failureReason = $"espeak-ng could not start ({ex.GetType().Name}: {ex.Message})";
+                _native = null;
+            }
+        }
+
+        if (_failureReason is not null)
+        {
+            Log.Warning($"Text-to-speech: {_failureReason}; speech will be silent, timed to its text");
+            _ready.TrySetResult(false);
+            return;
+        }
+
+        Log.Info($"Text-to-speech: espeak-ng ready from {_libraryName}, {SampleRate} Hz, {_voices.Count} voices");
+        _ready.TrySetResult(true);
+    }
+
+    private void StartLibrary()
+    {
+        var native = EspeakNative.TryLoad(_libraryName, out var reason);
+        if (native is null)
+        {
+            _failureReason = reason;
+            return;
+        }
+
+        var rate = native.Initialize(EspeakNative.AudioOutputSynchronous, 0, IntPtr.Zero, EspeakNative.InitializeDontExit);
+        if (rate <= 0)
+        {
+            _failureReason = $"espeak-ng could not be initialised (is espeak-ng-data installed?), code {rate}";
+            return;
+        }
+
+        SampleRate = rate;
+        _maxSamples = rate * MaxSeconds;
+        _callback = OnSamples;
+        native.SetSynthCallback(Marshal.GetFunctionPointerForDelegate(_callback));
+        _native = native;
+        _voices = ReadVoices(native);
+    }
+
+    private AudioClip Synthesize(EspeakJob job)
+    {
+        if (_native is null)
+        {
+            return SilentTextToSpeech.MakeClip(job.Text, job.Parameters, job.Id);
+        }
+
+        int code;
+        try
+        {
+            ApplyVoice(_native, job.Voice);
+            ApplyParameters(_native, job.Parameters);
+            _count = 0;
+            _overflow = false;
+            _current = job;
+            var bytes = new byte[Encoding.UTF8.GetByteCount(job.Markup) + 1];
+            Encoding.UTF8.GetBytes(job.Markup, bytes);
+            code = _native.Synth(bytes, (UIntPtr)bytes.Length, 0, EspeakNative.PositionCharacter, 0, EspeakNative.CharsUtf8 | EspeakNative.Ssml, IntPtr.Zero, IntPtr.Zero);
+        }
+        catch (Exception ex) when (ex is SEHException or MarshalDirectiveException or AccessViolationException or EntryPointNotFoundException)
+        {
+            return SynthesisFailed(job, $"{ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            _current = null;
+        }
+
+        if (job.Token.IsCancellationRequested)
+        {
+            // The task is cancelled already; this clip goes nowhere.
+            return SilentTextToSpeech.MakeClip(string.Empty, job.Parameters, job.Id);
+        }
+
+        if (code != EspeakNative.ErrorOk)
+        {
+            return SynthesisFailed(job, $"error code {code}");
+        }
+
+        if (_overflow)
+        {
+            Log.Warning($"Speech {job.Id} is longer than {MaxSeconds} s; the rest is left unsaid");
+        }
+
+        return AudioClip.FromSamples(job.Id, _buffer.AsSpan(0, _count), SampleRate, 1);
+    }
+
+    private AudioClip SynthesisFailed(EspeakJob job, string what)
+    {
+        if (Interlocked.Exchange(ref _synthFailureLogged, 1) == 0)
+        {
+            Log.Error($"Text-to-speech: espeak-ng synthesis of {job.Id} failed ({what}); such speech is silent, timed to its text");
+        }
+
+        return SilentTextToSpeech.MakeClip(job.Text, job.Parameters, job.Id);
+    }
+
+    private void ApplyVoice(EspeakNative native, SpeechVoice request)
+    {
+        if (!_resolved.TryGetValue(request, out var name))
+        {
+            name = Resolve(_voices, request);
+            _resolved[request] = name;
+            Log.Info($"Text-to-speech: voice {request} is espeak-ng '{name}'");
+        }
+
+        if (name == _currentVoice)
+        {
+            return;
+        }
+
+        if (_badVoices.Contains(name) || native.SetVoiceByName(name) != EspeakNative.ErrorOk)
+        {
+            if (_badVoices.Add(name))
+            {
+                Log.Warning($"Text-to-speech: espeak-ng has no voice '{name}'; asking by language and gender");
+            }
+
+            SetVoiceByProperties(native, request);
+        }
+
+        _currentVoice = name;
+
+        // A voice change resets the rate and pitch to the voice's own.
+        _currentParameters = (-1, -1, -1);
+    }
+
+    private static void SetVoiceByProperties(EspeakNative native, SpeechVoice request)
+    {
+        var language = Marshal.StringToCoTaskMemUTF8(request.Culture);
+        try
+        {
+            var spec = new EspeakNative.VoiceSpec { Languages = language, Gender = (byte)request.Gender };
+            if (native.SetVoiceByProperties(ref spec) != EspeakNative.ErrorOk)
+            {
+                native.SetVoiceByName("en");
+            }
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(language);
+        }
+    }
+
+    private void ApplyParameters(EspeakNative native, SpeechParameters parameters)
+    {
+        var wanted = EspeakTextToSpeech.MapParameters(parameters);
+        if (wanted == _currentParameters)
+        {
+            return;
+        }
+
+        native.SetParameter(EspeakNative.ParameterRate, wanted.Rate, 0);
+        native.SetParameter(EspeakNative.ParameterPitch, wanted.Pitch, 0);
+        native.SetParameter(EspeakNative.ParameterVolume, wanted.Volume, 0);
+        _currentParameters = wanted;
+    }
+
+    // Runs on the worker inside espeak_Synth; returning 1 makes the library stop this utterance.
+    private int OnSamples(IntPtr wav, int sampleCount, IntPtr events)
+    {
+        var job = _current;
+        if (job is null || job.Token.IsCancellationRequested)
+        {
+            return 1;
+        }
+
+        if (wav == IntPtr.Zero || sampleCount <= 0)
+        {
+            return 0;
+        }
+
+        if (_count + sampleCount > _maxSamples)
+        {
+            _overflow = true;
+            return 1;
+        }
+
+        if (_count + sampleCount > _buffer.Length)
+        {
+            Array.Resize(ref _buffer, Math.Min(_maxSamples, Math.Max(_buffer.Length * 2, _count + sampleCount)));
+        }
+
+        Marshal.Copy(wav, _buffer, _count, sampleCount);
+        _count += sampleCount;
+        return 0;
+    }
+
+    private static List<EspeakVoiceEntry> ReadVoices(EspeakNative native)
+    {
+        var result = new List<EspeakVoiceEntry>();
+        var list = native.ListVoices(IntPtr.Zero);
+        if (list == IntPtr.Zero)
+        {
+            return result;
+        }
+
+        for (var i = 0; ; i++)
+        {
+            var entry = Marshal.ReadIntPtr(list, i * IntPtr.Size);
+            if (entry == IntPtr.Zero)
+            {
+                break;
+            }
+
+            var spec = Marshal.PtrToStructure<EspeakNative.VoiceSpec>(entry);
+            var identifier = Marshal.PtrToStringUTF8(spec.Identifier) ?? string.Empty;
+            if (identifier.Length == 0)
+            {
+                continue;
+            }
+
+            result.Add(new EspeakVoiceEntry(
+                identifier,
+                Marshal.PtrToStringUTF8(spec.Name) ?? identifier,
+                spec.Gender <= 3 ? (VoiceGender)spec.Gender : VoiceGender.Unknown,
+                ReadLanguages(spec.Languages)));
+        }
+
+        return result;
+    }
+
+    // The languages field is a run of (priority byte, NUL-terminated name), ended by a zero priority.
+    private static List<(string, int)> ReadLanguages(IntPtr languages)
+    {
+        var result = new List<(string, int)>();
+        if (languages == IntPtr.Zero)
+        {
+            return result;
+        }
+
+        var offset = 0;
+        while (result.Count < 64)
+        {
+            int priority = Marshal.ReadByte(languages, offset);
+            if (priority == 0)
+            {
+                break;
+            }
+
+            offset++;
+            var length = 0;
+            while (Marshal.ReadByte(languages, offset + length) != 0)
+            {
+                length++;
+            }
+
+            var name = Marshal.PtrToStringUTF8(languages + offset, length);
+            result.Add((SpeechVoice.NormaliseCulture(name), priority));
+            offset += length + 1;
+        }
+
+        return result;
+    }
+}
