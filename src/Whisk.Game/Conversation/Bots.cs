@@ -111,7 +111,7 @@ public sealed class Bots : Component
             return;
         }
 
-        var voice = Player.VoiceForGender(VoiceGender.Female, VoiceCulture, 0, VoiceCulture, fuzzy: false);
+        var voice = SpeechPlayer.VoiceForGender(VoiceGender.Female, VoiceCulture, 0, VoiceCulture, fuzzy: false);
 
         // The text goes as plain text: the synthesiser escapes it for its markup reader itself, exactly once.
         Constantses.uid = Player.Speak(text, SourceA, voice, SpeechParameters.Natural);
