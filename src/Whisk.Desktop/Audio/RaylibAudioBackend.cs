@@ -73,181 +73,41 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private void Forget(RaylibVoice voice) => _voices.Remove(voice);
 
-    private sealed class RaylibVoice : IAudioVoice
+    private sealed class RaylibVoice : AnchoredVoice
     {
         private readonly RaylibAudioBackend _backend;
         private readonly float[] _chunk;
         private AudioStream _stream;
         private long _cursor;
-        private double _anchorPosition;
-        private long _anchorTicks;
-        private bool _playing;
-        private bool _paused;
-        private bool _loop;
         private float _volume = 1f;
-        private float _pitch = 1f;
-        private bool _disposed;
 
         public RaylibVoice(RaylibAudioBackend backend, AudioClip clip)
+            : base(clip)
         {
             _backend = backend;
-            Clip = clip;
             _chunk = new float[SubBufferFrames * clip.Channels];
             _stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, (uint)clip.Channels);
         }
 
-        public AudioClip Clip { get; }
-
-        public bool IsPlaying
-        {
-            get
-            {
-                Settle();
-                return _playing && !_paused;
-            }
-        }
-
-        public bool IsPaused => _paused;
-
-        public double Position
-        {
-            get
-            {
-                Settle();
-                if (!_playing)
-                {
-                    return _anchorPosition;
-                }
-
-                var raw = RawPosition();
-                var length = Clip.LengthSeconds;
-                return _loop && length > 0 ? raw % length : Math.Min(raw, length);
-            }
-
-            set
-            {
-                Settle();
-                _anchorPosition = double.IsFinite(value) ? Math.Clamp(value, 0, Clip.LengthSeconds) : 0;
-                _anchorTicks = Stopwatch.GetTimestamp();
-                if (_playing)
-                {
-                    Restart(keepPaused: _paused);
-                }
-            }
-        }
-
-        public bool Loop
-        {
-            get => _loop;
-            set
-            {
-                Rebase();
-                _loop = value;
-            }
-        }
-
-        public float Volume
+        public override float Volume
         {
             get => _volume;
             set
             {
                 _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-                if (!_disposed)
+                if (!IsDisposed)
                 {
                     Raylib.SetAudioStreamVolume(_stream, _volume);
                 }
             }
         }
 
-        public float Pitch
-        {
-            get => _pitch;
-            set
-            {
-                Rebase();
-                _pitch = value > 0f && float.IsFinite(value) ? value : 1f;
-                if (!_disposed)
-                {
-                    Raylib.SetAudioStreamPitch(_stream, _pitch);
-                }
-            }
-        }
-
-        public void Play()
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            Settle();
-            if (_playing && !_paused)
-            {
-                return;
-            }
-
-            if (_paused)
-            {
-                Resume();
-                return;
-            }
-
-            _playing = true;
-            _anchorTicks = Stopwatch.GetTimestamp();
-            Restart(keepPaused: false);
-        }
-
-        public void Stop()
-        {
-            _playing = false;
-            _paused = false;
-            _anchorPosition = 0;
-            if (!_disposed)
-            {
-                Raylib.StopAudioStream(_stream);
-            }
-        }
-
-        public void Pause()
-        {
-            Settle();
-            if (!_playing || _paused)
-            {
-                return;
-            }
-
-            _anchorPosition = RawPosition();
-            _paused = true;
-            Raylib.PauseAudioStream(_stream);
-        }
-
-        public void Resume()
-        {
-            if (!_paused || _disposed)
-            {
-                return;
-            }
-
-            _paused = false;
-            _anchorTicks = Stopwatch.GetTimestamp();
-            Raylib.ResumeAudioStream(_stream);
-        }
-
-        public void Dispose()
-        {
-            if (_disposed)
-            {
-                return;
-            }
-
-            Stop();
-            _disposed = true;
-            Raylib.UnloadAudioStream(_stream);
-            _stream = default;
-            _backend.Forget(this);
-        }
+        protected override double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
         /// <summary>Tops up whichever sub-buffers the device has finished with.</summary>
         public void Pump()
         {
-            Settle();
-            if (!_playing || _paused || _disposed)
+            if (!IsPlaying || IsDisposed)
             {
                 return;
             }
@@ -259,12 +119,53 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
         }
 
+        protected override void OnStarted(bool fromPause)
+        {
+            if (fromPause)
+            {
+                Raylib.ResumeAudioStream(_stream);
+            }
+            else
+            {
+                Restart(keepPaused: false);
+            }
+        }
+
+        protected override void OnResumed() => Raylib.ResumeAudioStream(_stream);
+
+        protected override void OnPaused() => Raylib.PauseAudioStream(_stream);
+
+        protected override void OnStopped()
+        {
+            if (!IsDisposed)
+            {
+                Raylib.StopAudioStream(_stream);
+            }
+        }
+
+        protected override void OnSeeked() => Restart(keepPaused: IsPaused);
+
+        protected override void OnPitchChanged()
+        {
+            if (!IsDisposed)
+            {
+                Raylib.SetAudioStreamPitch(_stream, Pitch);
+            }
+        }
+
+        protected override void OnDisposed()
+        {
+            Raylib.UnloadAudioStream(_stream);
+            _stream = default;
+            _backend.Forget(this);
+        }
+
         private void Restart(bool keepPaused)
         {
             Raylib.StopAudioStream(_stream);
-            _cursor = (long)Math.Round(_anchorPosition * Clip.SampleRate);
+            _cursor = (long)Math.Round(AnchorPosition * Clip.SampleRate);
             Raylib.SetAudioStreamVolume(_stream, _volume);
-            Raylib.SetAudioStreamPitch(_stream, _pitch);
+            Raylib.SetAudioStreamPitch(_stream, Pitch);
             Feed();
             Feed();
             Raylib.PlayAudioStream(_stream);
@@ -285,7 +186,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 if (_cursor >= frames)
                 {
-                    if (!_loop || frames == 0)
+                    if (!Loop || frames == 0)
                     {
                         break;
                     }
@@ -303,30 +204,6 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             fixed (float* data = _chunk)
             {
                 Raylib.UpdateAudioStream(_stream, data, SubBufferFrames);
-            }
-        }
-
-        private double RawPosition() =>
-            _paused ? _anchorPosition : _anchorPosition + (Stopwatch.GetElapsedTime(_anchorTicks).TotalSeconds * _pitch);
-
-        // A voice that ran past its end without looping is finished and rewound, like the silent backend's.
-        private void Settle()
-        {
-            if (_playing && !_loop && RawPosition() >= Clip.LengthSeconds)
-            {
-                Stop();
-            }
-        }
-
-        private void Rebase()
-        {
-            Settle();
-            if (_playing && !_paused)
-            {
-                var position = RawPosition();
-                var length = Clip.LengthSeconds;
-                _anchorPosition = _loop && length > 0 ? position % length : position;
-                _anchorTicks = Stopwatch.GetTimestamp();
             }
         }
     }

@@ -51,156 +51,17 @@ public sealed class SilentAudioBackend : IAudioBackend
         _played.Add(sound);
     }
 
-    /// <summary>
-    /// Keeps an anchor (position at a moment of the clock) and derives the position from it, rather than counting
-    /// frames, so reading the state never depends on who asked first.
-    /// </summary>
-    private sealed class SilentVoice(SilentAudioBackend backend, AudioClip clip, string sourcePath) : IAudioVoice
+    /// <summary>Runs on the engine's unscaled clock and records each start; there is no device to drive.</summary>
+    private sealed class SilentVoice(SilentAudioBackend backend, AudioClip clip, string sourcePath)
+        : AnchoredVoice(clip, Tolerance)
     {
-        private double _anchorPosition;
-        private double _anchorTime;
-        private bool _playing;
-        private bool _paused;
-        private bool _loop;
-        private float _pitch = 1f;
-        private bool _disposed;
+        public override float Volume { get; set; } = 1f;
 
-        public AudioClip Clip { get; } = clip;
+        protected override double Now => backend.Now;
 
-        public bool IsPlaying
-        {
-            get
-            {
-                Settle();
-                return _playing && !_paused;
-            }
-        }
-
-        public bool IsPaused => _paused;
-
-        public double Position
-        {
-            get
-            {
-                Settle();
-                if (!_playing)
-                {
-                    return _anchorPosition;
-                }
-
-                var raw = RawPosition();
-                var length = Clip.LengthSeconds;
-                return _loop && length > 0 ? raw % length : Math.Min(raw, length);
-            }
-
-            set
-            {
-                Settle();
-                _anchorPosition = double.IsFinite(value) ? Math.Clamp(value, 0, Clip.LengthSeconds) : 0;
-                _anchorTime = backend.Now;
-            }
-        }
-
-        public bool Loop
-        {
-            get => _loop;
-            set
-            {
-                Rebase();
-                _loop = value;
-            }
-        }
-
-        public float Volume { get; set; } = 1f;
-
-        public float Pitch
-        {
-            get => _pitch;
-            set
-            {
-                Rebase();
-                _pitch = value > 0f && float.IsFinite(value) ? value : 1f;
-            }
-        }
-
-        public void Play()
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            Settle();
-            if (_playing && !_paused)
-            {
-                return;
-            }
-
-            _playing = true;
-            _paused = false;
-            _anchorTime = backend.Now;
+        protected override void OnStarted(bool fromPause) =>
             backend.Record(new PlayedSound(Clip.Name, sourcePath, backend.Now, Volume));
-        }
 
-        public void Stop()
-        {
-            _playing = false;
-            _paused = false;
-            _anchorPosition = 0;
-        }
-
-        public void Pause()
-        {
-            Settle();
-            if (!_playing || _paused)
-            {
-                return;
-            }
-
-            _anchorPosition = RawPosition();
-            _paused = true;
-        }
-
-        public void Resume()
-        {
-            if (!_paused)
-            {
-                return;
-            }
-
-            _paused = false;
-            _anchorTime = backend.Now;
-        }
-
-        public void Dispose()
-        {
-            if (_disposed)
-            {
-                return;
-            }
-
-            Stop();
-            _disposed = true;
-            backend.LiveVoiceCount--;
-        }
-
-        private double RawPosition() => _paused ? _anchorPosition : _anchorPosition + ((backend.Now - _anchorTime) * _pitch);
-
-        // A voice that ran past its end without looping is finished and rewound, as a device voice would be.
-        private void Settle()
-        {
-            if (_playing && !_loop && RawPosition() >= Clip.LengthSeconds - Tolerance)
-            {
-                Stop();
-            }
-        }
-
-        private void Rebase()
-        {
-            Settle();
-            if (_playing && !_paused)
-            {
-                var position = RawPosition();
-                var length = Clip.LengthSeconds;
-                _anchorPosition = _loop && length > 0 ? position % length : position;
-                _anchorTime = backend.Now;
-            }
-        }
+        protected override void OnDisposed() => backend.LiveVoiceCount--;
     }
 }
