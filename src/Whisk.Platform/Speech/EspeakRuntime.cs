@@ -127,7 +127,8 @@ internal sealed class EspeakRuntime
         }
     }
 
-    // Exact: the culture is one of the voice's languages. Fuzzy: it also shares the voice's primary language.
+    // Exact: the culture is one of the voice's languages. Fuzzy: the voice speaks the culture's primary language,
+    // as such ("en") before a sibling of it ("en-us").
     private static int? MatchPriority(EspeakVoiceEntry voice, string culture, bool fuzzy)
     {
         int? best = null;
@@ -135,7 +136,9 @@ internal sealed class EspeakRuntime
         foreach (var (language, priority) in voice.Languages)
         {
             int? score = language == culture ? priority
-                : fuzzy && language.Split('-')[0] == primary ? 100 + priority
+                : !fuzzy ? null
+                : language == primary ? 100 + priority
+                : language.Split('-')[0] == primary ? 200 + priority
                 : null;
             if (score is not null && (best is null || score < best))
             {
