@@ -2,10 +2,6 @@ namespace Whisk.Game.Conversation;
 
 public sealed partial class chatManager
 {
-    // The companion's controller has one bool per state; index = state value.
-    private static readonly string[] AnimatorParameters =
-        ["Idle", "isTalking", "Thinking", "Listen", "Dancing", "Juggling", "Laughing", "Selfie", "Skitting", "lowenergy"];
-
     public void SetIdleAnimation(bool value) => EnterState(value, AnimationType.Idle);
 
     public void SetTalkingAnimation(bool value) => EnterState(value, AnimationType.Talking);
@@ -30,14 +26,14 @@ public sealed partial class chatManager
     protected override void Update()
     {
         var state = (int)currentAnimation;
-        if (animator is null || (uint)state >= (uint)AnimatorParameters.Length)
+        if (animator is null || (uint)state >= (uint)CompanionAnimatorController.Parameters.Count)
         {
             return;
         }
 
-        for (var k = 0; k < AnimatorParameters.Length; k++)
+        for (var k = 0; k < CompanionAnimatorController.Parameters.Count; k++)
         {
-            animator.SetBool(AnimatorParameters[k], k == state);
+            animator.SetBool(CompanionAnimatorController.Parameters[k], k == state);
         }
     }
 

@@ -24,6 +24,10 @@ public sealed partial class chatManager
     // Numbers every direct-path exchange, so a reply or a watchdog can tell whether its exchange is still the
     // one on screen.
     private int _exchange;
+    private int _pendingRequests;
+
+    /// <summary>Requests posted whose reply has not been handled yet.</summary>
+    internal int PendingRequests => _pendingRequests;
 
     /// <summary>A question from the main screen, the answer screen or the voice input.</summary>
     public void ChatGptParameters(string? Message)
@@ -216,10 +220,15 @@ public sealed partial class chatManager
 
     private void Post(string json, Action<ProxyReply> then)
     {
+        _pendingRequests++;
         var url = ProxyUrl();
         if (url is null)
         {
-            Engine.MainThread.Post(() => then(ProxyReply.Failure("no AI proxy address is configured")));
+            Engine.MainThread.Post(() =>
+            {
+                _pendingRequests--;
+                then(ProxyReply.Failure("no AI proxy address is configured"));
+            });
             return;
         }
 
@@ -229,6 +238,7 @@ public sealed partial class chatManager
         var task = Task.Run(() => client.PostAsync(url, body, token), token);
         MainThreadTasks.ContinueOnMainThread(task, Engine, ended =>
         {
+            _pendingRequests--;
             if (IsDestroyed || ended.IsCanceled)
             {
                 return;
