@@ -41,7 +41,7 @@ public sealed partial class chatManager
         if (IsVisible(ui.responseScreen))
         {
             currentAnimation = AnimationType.Idle;
-            ui.responseHandler?.micButton?.SetActive(true);
+            ui.responseHandler?.EnableMicOrKeyBoardButton();
         }
         else if (IsVisible(ui.thinkingScreen))
         {

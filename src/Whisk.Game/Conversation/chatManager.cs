@@ -96,6 +96,9 @@ public sealed partial class chatManager : Component
         SubscribeToVoice();
     }
 
+    // Again at start: the scene may hand over the voice after this component was first enabled.
+    protected override void Start() => SubscribeToVoice();
+
     protected override void OnDisable() => UnsubscribeFromVoice();
 
     protected override void OnDestroy()
