@@ -5,16 +5,20 @@ namespace Whisk.Platform.Speech;
 /// <summary>
 /// The loudness of a clip over time, ready to read at any playback position: RMS over 10 ms windows, smoothed
 /// with a quick attack and a slower release (a mouth opens faster than it closes), then scaled so the loud part
-/// of the speech reaches 1. Quiet windows below a gate read as 0, so pauses between words close the mouth.
+/// of the speech reaches 1 and expanded a little, so the mouth closes further between syllables than loudness
+/// alone would. Quiet windows below a gate read as 0, so pauses between words shut it.
 /// </summary>
 public sealed class LipSyncEnvelope
 {
     public const double WindowSeconds = 0.010;
     public const double AttackSeconds = 0.020;
-    public const double ReleaseSeconds = 0.070;
+    public const double ReleaseSeconds = 0.050;
 
     /// <summary>Share of the reference loudness below which the mouth is closed.</summary>
     public const float Gate = 0.08f;
+
+    // Above 1 the curve deepens the dips between syllables; the loud part stays near fully open.
+    private const float Expansion = 1.5f;
 
     // The reference is a high percentile rather than the peak, so one loud click does not flatten the rest.
     private const double ReferencePercentile = 0.95;
@@ -114,7 +118,7 @@ public sealed class LipSyncEnvelope
         for (var i = 0; i < values.Length; i++)
         {
             var v = Math.Min(1f, values[i] / reference);
-            values[i] = v <= Gate ? 0f : (v - Gate) / (1f - Gate);
+            values[i] = v <= Gate ? 0f : MathF.Pow((v - Gate) / (1f - Gate), Expansion);
         }
     }
 }

@@ -38,7 +38,8 @@ public sealed class SpeechPlayer : Component
 
     /// <summary>
     /// Raised on the main thread, with the identifier, for every speech that played and ended: played out,
-    /// silenced while playing, cut off by a newer speech on the same source, or stopped by <see cref="StopAll"/>.
+    /// silenced while playing, cut off by a newer speech on the same source (right after the newer one's
+    /// <see cref="SpeakStarting"/>, which could still have silenced it), or stopped by <see cref="StopAll"/>.
     /// A speech silenced or dropped before it played raises nothing.
     /// </summary>
     public event Action<string>? SpeakCompleted;
