@@ -46,8 +46,11 @@ internal sealed class EspeakRuntime
         _libraryName = libraryName;
         _failureReason = failureReason;
         var thread = new Thread(Run) { IsBackground = true, Name = "espeak-ng" };
+        WorkerThreadId = thread.ManagedThreadId;
         thread.Start();
     }
+
+    public int WorkerThreadId { get; }
 
     public int SampleRate { get; private set; }
 

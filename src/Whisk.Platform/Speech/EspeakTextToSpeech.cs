@@ -45,6 +45,9 @@ public sealed class EspeakTextToSpeech : ITextToSpeech
     /// <summary>Samples per second espeak-ng reported at start-up; 0 until it has started, or when it never did.</summary>
     public int SampleRate => _runtime.SampleRate;
 
+    /// <summary>The managed id of the thread every call into the library runs on.</summary>
+    internal int WorkerThreadId => _runtime.WorkerThreadId;
+
     /// <summary>Completes once the library has started (true) or failed to (false).</summary>
     public Task<bool> Ready => _runtime.Ready;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Whisk.Platform.Audio;
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Hosting;
 using Whisk.Platform.Speech;
 using Xunit.Abstractions;
 
@@ -75,6 +76,30 @@ public sealed class EspeakTextToSpeechTests(ITestOutputHelper output) : IDisposa
         var name = await Espeak.Within(_tts.DescribeVoiceAsync(SpeechVoice.FemaleEnglish));
 
         Assert.Matches(@"^[a-z]+/en\+f\d$", name);
+    }
+
+    [Fact]
+    public void AnAwaitInGameCodeResumesOnTheMainThreadAfterSynthesis()
+    {
+        using var host = new HeadlessHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? synthesisThread = null;
+        int? resumedOn = null;
+        host.Engine.MainThread.Post(() => _ = SpeakAndNote());
+
+        host.PaceRealTime = true;
+        Assert.True(host.RunUntil(() => resumedOn is not null, limitSeconds: 30), "the await never resumed");
+
+        Assert.NotEqual(mainThread, synthesisThread);
+        Assert.Equal(mainThread, resumedOn);
+
+        async Task SpeakAndNote()
+        {
+            var clip = await _tts.SynthesizeAsync(TenWords, SpeechVoice.FemaleEnglish, SpeechParameters.Natural, "speech-awaited");
+            synthesisThread = _tts.WorkerThreadId;
+            resumedOn = Environment.CurrentManagedThreadId;
+            Assert.Equal("speech-awaited", clip.Name);
+        }
     }
 
     [Fact]
