@@ -3,6 +3,7 @@ using System.Text.Json;
 using Whisk.Game.Conversation;
 using Whisk.Game.Presentation.Motion;
 using Whisk.Game.Presentation.Sound;
+using Whisk.Game.Screens;
 using Whisk.Game.Services;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
@@ -39,6 +40,9 @@ public sealed class EnergyManager : Component
 
     private readonly Tween?[] _barTweens = new Tween?[4];
     private bool _clockBehindReported;
+    private bool _barsReachedScreens;
+    private (long Hours, long Minutes, long Seconds) _countdown = (-1, 0, 0);
+    private string? _countdownText;
 
     public static EnergyManager? instance { get; private set; }
 
@@ -175,7 +179,12 @@ public sealed class EnergyManager : Component
     /// <summary>Tweens the four energy bars to <paramref name="amount"/>, each from wherever it stands now.</summary>
     public void Fillers(float amount)
     {
-        TweenBar(0, null, amount);
+        var ui = Live(UIManager.instance);
+        _barsReachedScreens = ui is not null;
+        TweenBar(0, ui?.mainScreenhandler?.energyBar, amount);
+        TweenBar(1, ui?.responseHandler?.energyBar, amount);
+        TweenBar(2, ui?.outofEnergyScript?.energyFiller, amount);
+        TweenBar(3, ui?.addEnergyScript?.energyFiller, amount);
     }
 
     /// <summary>Empties the bar on screen only; nothing is stored.</summary>
@@ -253,6 +262,12 @@ public sealed class EnergyManager : Component
     /// <summary>The once-a-second tick: grants the refill when its moment has passed, otherwise shows the countdown.</summary>
     public void UpdateTime()
     {
+        // The screen manager claims its slot when it starts, which can come after this component's start.
+        if (!_barsReachedScreens)
+        {
+            PushBars();
+        }
+
         if (!TryReadMoment(out var moment))
         {
             ResetData();
@@ -263,6 +278,7 @@ public sealed class EnergyManager : Component
         if (moment < now)
         {
             RestoreEnergyBar();
+            Live(UIManager.instance)?.outofEnergyScript?.EnableButtonForCoins("EnableCoinsButtonTroughNextDay");
             UpdateDailyReward(moment);
             return;
         }
@@ -293,7 +309,8 @@ public sealed class EnergyManager : Component
     /// <summary>The countdown right after a refill, on the process clock.</summary>
     public void UpdateRemainingTime()
     {
-        var remaining = lastRestorationTime + (double)energyRestoreInterval - Time.RealtimeSinceStartup;
+        // The refill time is kept as a float, so it can round a hair above the clock it was read from.
+        var remaining = Math.Min(lastRestorationTime + (double)energyRestoreInterval - Time.RealtimeSinceStartup, energyRestoreInterval);
         var seconds = double.IsFinite(remaining) && remaining > 0 ? (long)Math.Ceiling(remaining) - 1 : 0;
         WriteCountdown(seconds / 3600, (seconds % 3600) / 60, seconds % 60);
     }
@@ -314,6 +331,8 @@ public sealed class EnergyManager : Component
         Load();
         InvokeRepeating(UpdateTime, 0f, TickSeconds, unscaled: true);
     }
+
+    protected override void Update() => ShowCountdown();
 
     protected override void OnDestroy()
     {
@@ -415,13 +434,39 @@ public sealed class EnergyManager : Component
 
     private void WriteCountdown(long hours, long minutes, long seconds)
     {
-        var text = string.Format(CultureInfo.InvariantCulture, CountdownFormat, hours, minutes, seconds);
-        _ = text;
+        var value = (hours, minutes, seconds);
+        if (value != _countdown)
+        {
+            _countdown = value;
+            _countdownText = null;
+        }
+
+        ShowCountdown();
+    }
+
+    // Only a label that can be seen gets the new text, so a hidden screen costs nothing each second; Update
+    // catches the frame a screen opens.
+    private void ShowCountdown()
+    {
+        var ui = Live(UIManager.instance);
+        ShowCountdownOn(ui?.outofEnergyScript?.remaningTime);
+        ShowCountdownOn(ui?.addEnergyScript?.remaningTime);
+    }
+
+    private void ShowCountdownOn(Text? label)
+    {
+        if (_countdown.Hours < 0 || label is not { IsDestroyed: false } || !label.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _countdownText ??= string.Format(CultureInfo.InvariantCulture, CountdownFormat, _countdown.Hours, _countdown.Minutes, _countdown.Seconds);
+        label.text = _countdownText;
     }
 
     private void ShowIndicator(string text)
     {
-        ComingSoonText? indicator = null;
+        var indicator = Live(Live(UIManager.instance)?.EnergyText);
         if (indicator is null)
         {
             return;
