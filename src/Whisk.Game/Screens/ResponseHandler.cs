@@ -1,4 +1,5 @@
 using System.Numerics;
+using Whisk.Game.Care;
 using Whisk.Game.Conversation;
 using Whisk.Game.Presentation.Motion;
 using Whisk.Game.Presentation.Sound;
@@ -69,9 +70,6 @@ public sealed class ResponseHandler : Component
 
     /// <summary>How many times the answer screen has been shown; kept under <see cref="HomeButtonKey"/>.</summary>
     public int count;
-
-    /// <summary>The answer screen's follow-up field, until the voice input carries one of its own.</summary>
-    public InputField? inputTextResponse;
 
     protected override void Awake()
     {
@@ -163,6 +161,61 @@ public sealed class ResponseHandler : Component
     /// <summary>Sends the typed follow-up; a question that will not be sent costs nothing.</summary>
     public void SendButtonListner()
     {
+        var energy = EnergyManager.instance;
+        if (energy is null)
+        {
+            Log.Warning("ResponseHandler: no energy keeper to charge the follow-up question");
+            return;
+        }
+
+        // Only a question that will really leave is charged: the energy is looked at first, and spent last.
+        var enough = false;
+        energy.AnswerQuestionForMic(ok => enough = ok);
+        if (!enough)
+        {
+            UIManager.instance?.OutOfEnergyScreenEnable();
+            return;
+        }
+
+        Analytics.instance?.LogDesignEvent(TypeDesignEvent);
+        BackendInit.BackendEvent(TypeEvent);
+        if (!Reachability.IsReachable(Engine))
+        {
+            UIManager.instance?.EnableInterConnectivityPopup();
+            return;
+        }
+
+        var field = FollowUpField;
+        var text = field?.Text ?? string.Empty;
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        energy.AnswerQuestion(charged =>
+        {
+            if (!charged)
+            {
+                UIManager.instance?.OutOfEnergyScreenEnable();
+                return;
+            }
+
+            DisableHomeButton();
+            Bots.instance?.SettingNormalBehvior();
+            if (chatManager.instance is { } chat)
+            {
+                chat.flag = false;
+            }
+
+            UIManager.instance?.responseScreenDisable();
+            chatManager.instance?.ChatGptParameters(text);
+            if (field is not null)
+            {
+                field.Text = string.Empty;
+            }
+
+            Hide(sendButtonUI);
+        });
     }
 
     /// <summary>The typing button: the follow-up row replaces the ticker.</summary>
@@ -214,6 +267,9 @@ public sealed class ResponseHandler : Component
         ArgumentNullException.ThrowIfNull(callback);
         InvokeRealtime(callback, Math.Max(0f, time) / 1000f);
     }
+
+    /// <summary>The answer screen's follow-up field, which the voice input carries.</summary>
+    private static InputField? FollowUpField => SampleSpeechToText.instance?.inputTextResponse;
 
     private void ClearTypedText()
     {

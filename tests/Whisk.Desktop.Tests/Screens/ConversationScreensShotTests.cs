@@ -1,0 +1,110 @@
+using Raylib_cs;
+using Whisk.Desktop.Tests.Rendering;
+using Whisk.Game.Conversation;
+using Whisk.Game.Scenes;
+using Whisk.Game.Screens;
+using Whisk.Platform.Net;
+using Whisk.Platform.Speech;
+using Whisk.Platform.Storage;
+
+namespace Whisk.Desktop.Tests.Screens;
+
+[Collection(RenderingWindowCollection.Name)]
+public sealed class ConversationScreensShotTests(RenderingWindowFixture window)
+{
+    private const string Question = "Why do cats purr when they are happy?";
+    private const string Answer = "Purring is a cat's way of saying it feels safe and cosy. The soft rumble comes from the voice box and even helps cats calm down and heal.";
+
+    private static readonly Color Ink = Pixels.Hex(0x3B2F2F);
+
+    [Fact]
+    public void ThinkingAndAnswerScreensShowTheQuestionOnTheBoardAndTheAnswerInTheDialog() => window.Run(() =>
+    {
+        Constant.ResetToDefaults();
+        PlayerPrefs.Use(PreferenceStore.OpenInMemory());
+        using var session = RenderingSession.Start();
+        var engine = session.Host.Engine;
+        engine.Services.Set<IReachability>(new ScriptedReachability(true));
+        engine.Services.Set<ITextToSpeech>(new SilentTextToSpeech());
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadSceneNow(MainScene.Name);
+        session.Host.RunFor(0.5);
+
+        // A canned exchange, as a suggested question runs it: think for a while, then show and speak the answer.
+        var ui = UIManager.instance!;
+        ui.CloseAllOpenPanels();
+        ui.thinkingScreenEnable();
+        ui.thinkingPanel!.AssignValue(Question, () => ui.responseHandler!.ShowResponse(Answer), false);
+        session.Host.RunFor(1.5);
+
+        var thinking = session.Canvas();
+        try
+        {
+            var path = Save(thinking, "whisk-screens-thinking.png");
+            var board = BoardRect(ui.thinkingPanel.board!);
+            AssertCardWithText(thinking, board, "thinking board", path);
+            Assert.Equal(Question, ui.thinkingPanel.boardQuestion!.text);
+            Assert.True(board.Bottom < 620, $"the thinking board should end above the companion's head, ends at {board.Bottom} (see {path})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(thinking);
+        }
+
+        Assert.True(session.Host.RunUntil(() => UIManager.IsVisible(ui.responseScreen), 10), "the answer screen never opened");
+
+        // Once Mira has finished speaking the home button joins the mic and keyboard buttons.
+        Assert.True(session.Host.RunUntil(() => UIManager.IsVisible(ui.responseHandler!.homeButton), 60), "the answer was never spoken to its end");
+        session.Host.RunFor(0.5);
+
+        var answer = session.Canvas();
+        try
+        {
+            var path = Save(answer, "whisk-screens-answer.png");
+            var handler = ui.responseHandler!;
+            Assert.Equal(Question, handler.boardText!.text);
+            Assert.Equal(Answer, handler.responseText!.text);
+
+            var board = BoardRect(handler.board!);
+            var dialog = BoardRect(handler.dialog!);
+            AssertCardWithText(answer, board, "question board", path);
+            AssertCardWithText(answer, dialog, "answer dialog", path);
+            Assert.True(board.Bottom < 620, $"the question board should end above the companion's head, ends at {board.Bottom} (see {path})");
+            Assert.True(dialog.Top >= 1300, $"the answer dialog should start below the companion, starts at {dialog.Top} (see {path})");
+
+            // Between the board and the dialog the companion's face shows, not a panel.
+            var face = Pixels.Average(answer, 440, 720, 200, 160);
+            Assert.True(Pixels.Distance(face, Pixels.Hex(0xFFFFFF)) > 30, $"the companion's face should not be covered, found {Pixels.Describe(face)} (see {path})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(answer);
+        }
+
+        Assert.Empty(session.Host.Exceptions);
+    });
+
+    private static string Save(Image image, string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), name);
+        Raylib.ExportImage(image, path);
+        return path;
+    }
+
+    /// <summary>An element's rectangle in canvas pixels, top-down like the captured image.</summary>
+    private static (int Left, int Top, int Width, int Height, int Bottom) BoardRect(Whisk.Platform.Engine.SceneObject element)
+    {
+        var r = Whisk.Platform.Ui.UiObjectExtensions.GetRectTransform(element).ScreenRect;
+        return ((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, (int)(r.Y + r.Height));
+    }
+
+    private static void AssertCardWithText(Image image, (int Left, int Top, int Width, int Height, int Bottom) r, string what, string path)
+    {
+        Assert.True(r.Width > 400 && r.Height > 80, $"the {what} should be laid out, is {r.Width}x{r.Height}");
+        var inner = (X: r.Left + 24, Y: r.Top + 24, W: r.Width - 48, H: r.Height - 48);
+        var light = 1f - Pixels.ShareUnlike(image, inner.X, inner.Y, inner.W, inner.H, Pixels.Hex(0xFFFFFF), 30);
+        Assert.True(light > 0.5f, $"the {what} should be a white card, only {light:P0} of it is near white (see {path})");
+        var ink = 1f - Pixels.ShareUnlike(image, inner.X, inner.Y, inner.W, inner.H, Ink, 60);
+        Assert.True(ink > 0.01f, $"the {what} should carry dark text, only {ink:P1} of it is ink (see {path})");
+    }
+}

@@ -1,0 +1,244 @@
+using Whisk.Game.Care;
+using Whisk.Game.Conversation;
+using Whisk.Game.Screens;
+using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Engine;
+using Whisk.Platform.Services.Analytics;
+using Whisk.Platform.Storage;
+using Whisk.Platform.Ui;
+
+namespace Whisk.Game.Tests.Screens;
+
+public sealed class ResponseHandlerTests
+{
+    [Fact]
+    public void EveryOpeningIsCountedOnFromTheStoredCount()
+    {
+        var prefs = PreferenceStore.OpenInMemory();
+        using var game = ScreensGame.Start(prefs);
+        PlayerPrefs.SetInt(ResponseHandler.HomeButtonKey, 7);
+
+        for (var i = 0; i < 3; i++)
+        {
+            game.Ui.responseScreenEnable();
+            game.Ui.responseScreenDisable();
+        }
+
+        Assert.Equal(10, PlayerPrefs.GetInt(ResponseHandler.HomeButtonKey, -1));
+        Assert.Equal(10, game.Answer.count);
+    }
+
+    [Fact]
+    public void OpeningPlacesAndRevealsBoardAndDialogAndClosingPutsThemAway()
+    {
+        using var game = ScreensGame.Start();
+        var answer = game.Answer;
+        var board = answer.board!;
+        var dialog = answer.dialog!;
+        board.GetRectTransform().AnchoredPosition = new(5f, 5f);
+        dialog.GetRectTransform().AnchoredPosition = new(5f, 5f);
+        answer.EnableHomeButton();
+
+        game.Ui.responseScreenEnable();
+        Assert.Equal(answer.boardTrans, board.GetRectTransform().AnchoredPosition);
+        Assert.Equal(answer.dialogTrans, dialog.GetRectTransform().AnchoredPosition);
+        Assert.False(dialog.ActiveSelf);
+
+        game.Host.Step();
+        Assert.True(ScreensGame.Visible(dialog) && ScreensGame.Visible(board));
+        game.Host.RunFor(0.4);
+        Assert.True(dialog.GetComponent<ContentSizeFitter>()!.Enabled);
+        Assert.True(board.GetComponent<ContentSizeFitter>()!.Enabled);
+
+        game.Ui.responseScreenDisable();
+        Assert.False(answer.homeButton!.ActiveSelf);
+        Assert.False(board.ActiveSelf || dialog.ActiveSelf);
+        Assert.False(dialog.GetComponent<ContentSizeFitter>()!.Enabled);
+    }
+
+    [Fact]
+    public void CannedAnswerIsShownAndSpokenUnlessTheMainScreenIsUp()
+    {
+        using var game = ScreensGame.Start();
+        game.Answer.responseText!.text = "earlier answer";
+
+        game.Ui.MainScreenEnable();
+        game.Answer.ShowResponse("Only on the ticker.");
+        game.Host.RunFor(3);
+        Assert.Equal("Only on the ticker.", game.Ticker.textMain!.text);
+        Assert.Equal("earlier answer", game.Answer.responseText.text);
+        Assert.Empty(game.Spoken);
+
+        // The suggested-question path: think, then the built-in answer takes over the screens and is read out.
+        game.Ui.CloseAllOpenPanels();
+        game.Ui.thinkingScreenEnable();
+        game.Thinking.AssignValue("Why is the sky blue?", () => game.Answer.ShowResponse("Because of the air."), false);
+        Assert.True(game.Host.RunUntil(() => ScreensGame.Visible(game.Ui.responseScreen), 10));
+        Assert.Equal("Because of the air.", game.Answer.responseText.text);
+        Assert.Equal("Because of the air.", game.Ticker.textMain.text);
+        Assert.Equal("Why is the sky blue?", game.Answer.boardText!.text);
+        Assert.True(game.Host.RunUntil(() => game.Spoken.Count > 0, 10));
+        Assert.Equal(["Because of the air."], game.Spoken);
+    }
+
+    [Fact]
+    public void HomeButtonReturnsToTheMainScreenWithTheCompanionIdle()
+    {
+        using var game = ScreensGame.Start();
+        OpenAnswered(game);
+        game.Answer.TypeBtnListner();
+        Assert.True(game.Answer.sendButtonUI!.ActiveSelf);
+
+        game.Host.Click(game.Answer.homeButton!.Path);
+        game.Host.RunFor(0.1);
+
+        Assert.True(ScreensGame.Visible(game.Ui.mainScreen));
+        Assert.False(ScreensGame.Visible(game.Ui.responseScreen));
+        Assert.False(game.Answer.homeButton.ActiveSelf);
+        Assert.False(game.Answer.sendButtonUI.ActiveSelf);
+        Assert.False(game.Answer.micButton!.ActiveSelf);
+        Assert.False(game.Answer.keyboardButton!.ActiveSelf);
+        Assert.Equal(AnimationType.Idle, game.Chat.CurrentAnimation);
+        Assert.Equal(1, game.Sent(AnalyticsRoute.Design, ResponseHandler.HomeEvent));
+        Assert.Equal(1, game.Sent(AnalyticsRoute.App, ResponseHandler.HomeEvent));
+        Assert.Equal(1, game.Sent(AnalyticsRoute.Design, UIManager.HomeScreenAppearsEvent));
+        Assert.False(game.Answer.handler!.Pulse!.IsActive);
+    }
+
+    [Theory]
+    [InlineData(true, null, "completed")]
+    [InlineData(false, null, null)]
+    [InlineData(true, "completed", "completed")]
+    public void FirstReturnHomeMarksTheDailyRewardOnlyWhenAskedTo(bool check, string? stored, string? expected)
+    {
+        using var game = ScreensGame.Start();
+        if (stored is not null)
+        {
+            PlayerPrefs.SetString(ResponseHandler.DailyRewardKey, stored);
+        }
+
+        OpenAnswered(game);
+        game.Answer.HomeButtonListner(check);
+
+        Assert.Equal(expected, PlayerPrefs.HasKey(ResponseHandler.DailyRewardKey) ? PlayerPrefs.GetString(ResponseHandler.DailyRewardKey, string.Empty) : null);
+    }
+
+    [Fact]
+    public void KeyboardButtonSwapsTheTickerForTheFollowUpRow()
+    {
+        using var game = ScreensGame.Start();
+        OpenAnswered(game);
+        var mainField = new SceneObject("MainField", game.Host.Get("Canvas")).AddComponent<InputField>();
+        mainField.Text = "left over";
+        SampleSpeechToText.instance!.inputText = mainField;
+
+        game.Host.Click(game.Answer.keyboardButton!.Path);
+        game.Host.RunFor(0.1);
+
+        Assert.True(ScreensGame.Visible(game.Answer.sendButtonUI));
+        Assert.False(ScreensGame.Visible(game.Answer.bulletun));
+        Assert.Equal(string.Empty, mainField.Text);
+    }
+
+    public static TheoryData<string, bool, float, string> FollowUpCases => new()
+    {
+        { "offline", false, 5f, "Why do cats nap so much?" },
+        { "empty field", true, 5f, "" },
+        { "no energy", true, 0.5f, "Why do cats nap so much?" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FollowUpCases))]
+    public void FollowUpThatWillNotBeSentCostsNothingAndKeepsItsText(string why, bool online, float energy, string text)
+    {
+        using var game = ScreensGame.Start();
+        SetEnergy(game, energy);
+        OpenAnswered(game);
+        game.Answer.TypeBtnListner();
+        var field = SampleSpeechToText.instance!.inputTextResponse!;
+        field.Text = text;
+        game.Network.IsReachable = online;
+
+        game.Host.Click(game.Answer.sendButtonUI!.Path + "/SendButton");
+        game.Host.RunFor(0.1);
+
+        Assert.True(energy == EnergyManager.instance!.currentEnergy, why);
+        Assert.Equal(text, field.Text);
+        Assert.True(ScreensGame.Visible(game.Ui.responseScreen), why);
+        Assert.False(ScreensGame.Visible(game.Ui.thinkingScreen), why);
+        Assert.Equal(!online, ScreensGame.Visible(game.Ui.InterConnectivityPanel));
+        Assert.Equal(energy < Constant.qacost, ScreensGame.Visible(game.Ui.outOfEnergyScreen));
+        Assert.Equal(energy >= Constant.qacost ? 1 : 0, game.Sent(AnalyticsRoute.Design, ResponseHandler.TypeDesignEvent));
+    }
+
+    [Fact]
+    public void FollowUpIsChargedAndAskedAndClearsItsRow()
+    {
+        using var game = ScreensGame.Start();
+        OpenAnswered(game);
+        game.Chat.flag = true;
+        game.Answer.TypeBtnListner();
+        var field = SampleSpeechToText.instance!.inputTextResponse!;
+        game.Host.Type(field.SceneObject.Path, "hello");
+
+        game.Host.Click(game.Answer.sendButtonUI!.Path + "/SendButton");
+        game.Host.RunFor(0.1);
+
+        Assert.Equal(EnergyManager.instance!.maxEnergy - Constant.qacost, EnergyManager.instance.currentEnergy);
+        Assert.Equal(string.Empty, field.Text);
+        Assert.False(game.Answer.sendButtonUI.ActiveSelf);
+        Assert.False(game.Chat.flag);
+        Assert.True(ScreensGame.Visible(game.Ui.thinkingScreen));
+        Assert.False(ScreensGame.Visible(game.Ui.responseScreen));
+        Assert.Equal("hello", game.Thinking.boardQuestion!.text);
+        Assert.Equal(1, game.Sent(AnalyticsRoute.App, ResponseHandler.TypeEvent));
+    }
+
+    [Fact]
+    public void ComingBackToTheGameBringsBackHomeAndMic()
+    {
+        using var game = ScreensGame.Start();
+        OpenAnswered(game);
+        game.Answer.DisableHomeButton();
+        game.Answer.DisbaleBothMicAndKeyBoardButtons();
+
+        game.Host.Engine.SetApplicationPaused(true);
+        game.Host.Engine.SetApplicationPaused(false);
+
+        Assert.True(game.Answer.homeButton!.ActiveSelf);
+        Assert.True(game.Answer.micButton!.ActiveSelf);
+        Assert.False(game.Answer.keyboardButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void MicButtonIsReported()
+    {
+        using var game = ScreensGame.Start();
+        OpenAnswered(game);
+
+        game.Host.Click(game.Answer.micButton!.Path + "/Button");
+
+        Assert.True(Log.Contains("this is clikckd"));
+        Assert.Equal(1, game.Sent(AnalyticsRoute.Design, ResponseHandler.MicDesignEvent));
+        Assert.Equal(1, game.Sent(AnalyticsRoute.App, ResponseHandler.MicEvent));
+    }
+
+    /// <summary>The answer screen as it stands once an answer has been read out.</summary>
+    private static void OpenAnswered(ScreensGame game)
+    {
+        game.Ui.CloseAllOpenPanels();
+        game.Ui.responseScreenEnable();
+        game.Answer.EnableHomeButton();
+        game.Answer.EnableMicOrKeyBoardButton();
+        game.Host.RunFor(1.2);
+    }
+
+    private static void SetEnergy(ScreensGame game, float energy)
+    {
+        PlayerPrefs.SetFloat(EnergyManager.CurrentEnergyKey, energy);
+        var keeper = EnergyManager.instance!;
+        keeper.RestoreEnergy(energy - keeper.currentEnergy);
+        game.Host.RunFor(0.1);
+        Assert.Equal(energy, keeper.currentEnergy);
+    }
+}
