@@ -25,13 +25,13 @@ internal static class AnswerScreenLayout
     public const string FieldHint = "Ask Mira something else...";
 
     /// <summary>Top edge of the dialog, just under the companion's feet.</summary>
-    public static readonly Vector2 DialogPosition = new(0f, -1374f);
+    public static readonly Vector2 DialogPosition = new(0f, -1368f);
 
     /// <summary>The tallest the answer itself may grow before it scrolls.</summary>
-    public const float AnswerMaxHeight = 180f;
+    public const float AnswerMaxHeight = 200f;
 
     private const float RowBottom = ScreenStyle.Margin;
-    private const float StripBottom = RowBottom + ScreenStyle.IconButtonSize + 20f;
+    private const float StripBottom = RowBottom + ScreenStyle.IconButtonSize + 16f;
     private const float StripHeight = 84f;
 
     /// <summary>The follow-up field of a built answer screen, for the voice input to carry.</summary>
@@ -87,7 +87,7 @@ internal static class AnswerScreenLayout
         dialog = ScreenStyle.Element(screen, DialogName, ScreenStyle.TopCenter, DialogPosition, new Vector2(ScreenStyle.FullWidth, 200f));
         ScreenStyle.Card(dialog);
         var column = dialog.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new RectOffset(44f, 44f, 44f, 30f);
+        column.Padding = new RectOffset(44f, 44f, 44f, 28f);
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         var fitter = dialog.AddComponent<ContentSizeFitter>();

@@ -4,8 +4,9 @@ using Whisk.Platform.Ui;
 namespace Whisk.Game.Screens;
 
 /// <summary>
-/// Asks the layout for as much height as its label needs, up to <see cref="maxHeight"/>; beyond that the label
-/// scrolls inside this element. Keeps a long answer from pushing the dialog off the screen.
+/// Asks the layout for as much height as its label needs, up to <see cref="maxHeight"/> rounded down to whole
+/// lines; beyond that the label scrolls inside this element. Keeps a long answer from pushing the dialog off the
+/// screen without cutting a line in half at its bottom edge.
 /// </summary>
 public sealed class CappedTextHeight : Component
 {
@@ -28,6 +29,8 @@ public sealed class CappedTextHeight : Component
 
         var width = SceneObject.GetRectTransform().Rect.Width;
         var wanted = text.PreferredSize(width).Y;
-        _element.PreferredHeight = Math.Clamp(wanted, minHeight, Math.Max(minHeight, maxHeight));
+        var line = text.LineHeight;
+        var cap = line > 0f ? MathF.Max(1f, MathF.Floor(maxHeight / line)) * line : maxHeight;
+        _element.PreferredHeight = Math.Clamp(wanted, minHeight, Math.Max(minHeight, cap));
     }
 }

@@ -14,7 +14,7 @@ internal static class PopupLayout
     public const string CardName = "Card";
     public const string ButtonName = "Button";
 
-    public static readonly Vector2 CardSize = new(888f, 640f);
+    public static readonly Vector2 CardSize = new(888f, 580f);
 
     /// <summary>Builds the hidden popup; the caller wires <paramref name="button"/>.</summary>
     public static SceneObject Build(SceneObject canvas, string name, string title, string message, string caption, Color accent, out Button button)
@@ -37,7 +37,7 @@ internal static class PopupLayout
         body.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -210f), new Vector2(CardSize.X - 120f, 220f));
         body.LineSpacing = 1.15f;
 
-        button = ScreenStyle.PillButton(card, ButtonName, caption, accent, ScreenStyle.BottomCenter, new Vector2(0f, 64f), new Vector2(560f, 120f));
+        button = ScreenStyle.PillButton(card, ButtonName, caption, accent, ScreenStyle.BottomCenter, new Vector2(0f, 56f), new Vector2(560f, 120f));
 
         root.SetActive(false);
         return root;

@@ -79,6 +79,7 @@ public sealed class ThinkingPanel : Component
         if (handler is not null)
         {
             handler.Enabled = true;
+            handler.Pulse?.Play();
         }
 
         if (board is null)
@@ -95,6 +96,8 @@ public sealed class ThinkingPanel : Component
         CancelInvoke(CheckInternet);
         if (handler is not null)
         {
+            // The pulse's tween runs on its own; holding it keeps a hidden screen from animating.
+            handler.Pulse?.Pause();
             handler.Enabled = false;
         }
 

@@ -56,6 +56,36 @@ public sealed class ResponseHandlerTests
         Assert.False(dialog.GetComponent<ContentSizeFitter>()!.Enabled);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void DialogFitsItsAnswerAndALongOneScrollsAboveTheTicker(int sentences)
+    {
+        using var game = ScreensGame.Start();
+        var answer = game.Answer;
+        answer.responseText!.text = string.Join(' ', Enumerable.Repeat("Cats spend most of the day asleep.", sentences));
+
+        game.Ui.responseScreenEnable();
+        game.Host.RunFor(0.6);
+
+        var dialog = answer.dialog!.GetRectTransform().Rect;
+        var viewport = answer.responseText.SceneObject.Parent!.GetRectTransform().Rect;
+        var text = answer.responseText.RectTransform.Rect;
+        var ticker = answer.bulletun!.GetRectTransform().Rect;
+        Assert.True(dialog.YMin > ticker.YMax, $"the dialog reaches down to {dialog.YMin}, over the ticker at {ticker.YMax}");
+        Assert.True(dialog.YMax <= UiSystem.ReferenceHeight - 1300f, "the dialog starts below the companion");
+        if (sentences == 1)
+        {
+            Assert.Equal(text.Height, viewport.Height, 0.5);
+        }
+        else
+        {
+            Assert.True(text.Height > 2 * viewport.Height);
+            var lines = viewport.Height / answer.responseText.LineHeight;
+            Assert.Equal(Math.Round(lines), lines, 3);
+        }
+    }
+
     [Fact]
     public void CannedAnswerIsShownAndSpokenUnlessTheMainScreenIsUp()
     {

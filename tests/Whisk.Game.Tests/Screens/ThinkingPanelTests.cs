@@ -123,4 +123,20 @@ public sealed class ThinkingPanelTests
         game.Host.RunFor(1);
         Assert.False(board.ActiveSelf);
     }
+
+    [Fact]
+    public void PulsePlaysOnlyWhileTheScreenIsShown()
+    {
+        using var game = ScreensGame.Start();
+        game.Ui.thinkingScreenEnable();
+        game.Host.RunFor(0.5);
+        var pulse = game.Thinking.handler!.Pulse!;
+        Assert.True(pulse.IsPlaying);
+
+        game.Ui.thinkingScreenDisbale();
+        Assert.False(pulse.IsPlaying);
+
+        game.Ui.thinkingScreenEnable();
+        Assert.True(pulse.IsPlaying);
+    }
 }
