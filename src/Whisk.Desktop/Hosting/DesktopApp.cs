@@ -26,7 +26,8 @@ internal static class DesktopApp
         FileLogSink? file = null;
         try
         {
-            var settings = GameSettings.From(GameConfiguration.Build(options.ToConfigurationArgs(), AppContext.BaseDirectory));
+            var configuration = GameConfiguration.Build(options.ToConfigurationArgs(), AppContext.BaseDirectory);
+            var settings = GameSettings.From(configuration);
             DataPaths paths;
             try
             {
@@ -65,7 +66,10 @@ internal static class DesktopApp
             ReportRecovery(store);
             var backups = new PreferenceBackupSchedule(store);
             using var shutdown = new ShutdownSignal();
-            var startup = new GameStartup(settings, paths, store, script, version, shutdown, crashes);
+
+            // Before the first scene, so the game's clients find their endpoints; stopped after the loop ends.
+            using var ai = AiProxySetup.Start(settings, configuration);
+            var startup = new GameStartup(settings, paths, store, script, version, shutdown, crashes, ai.Endpoints);
             try
             {
                 return settings.Headless

@@ -23,7 +23,8 @@ internal sealed class GameStartup(
     IReadOnlyList<ScriptCommand>? script,
     string version,
     ShutdownSignal shutdown,
-    CrashReportWriter? crashes = null)
+    CrashReportWriter? crashes = null,
+    AiEndpoints? ai = null)
 {
     public const string FirstScene = "Main";
 
@@ -34,6 +35,9 @@ internal sealed class GameStartup(
 
     public IReadOnlyList<ScriptCommand>? Script { get; } = script;
 
+    /// <summary>Where the AI clients send their requests; null when there is no usable proxy.</summary>
+    public AiEndpoints? Ai { get; } = ai;
+
     /// <summary>Sets the services on <paramref name="engine"/>, loads the first scene and returns the application service.</summary>
     public IApplication Start(Engine engine, IAudioBackend audio, bool headless)
     {
@@ -43,6 +47,11 @@ internal sealed class GameStartup(
         services.Set(paths);
         services.Set(store);
         services.Set(audio);
+        if (Ai is not null)
+        {
+            services.Set(Ai);
+        }
+
         services.Set(Reachability(engine));
 
         IUrlLauncher launcher = headless ? new RecordingUrlLauncher() : new XdgUrlLauncher();
@@ -77,8 +86,16 @@ internal sealed class GameStartup(
             return new ScriptedReachability(reachable: true);
         }
 
-        Uri.TryCreate(Settings.Proxy.BaseUrl, UriKind.Absolute, out var endpoint);
-        Log.Debug(endpoint is null ? "Reachability from the network interfaces" : $"Reachability with the AI endpoint at {endpoint.Host}");
+        if (Ai is null)
+        {
+            // No proxy to ask (refused address or a failed start): as far as the game can tell, it is offline.
+            Log.Warning("No AI proxy is available; the game plays offline");
+            return new ScriptedReachability(reachable: false);
+        }
+
+        // An endpoint on this machine (the embedded proxy) counts as reachable on its own.
+        var endpoint = Ai.ChatGptUrl;
+        Log.Debug($"Reachability with the AI endpoint at {endpoint.Host}");
         return new SystemReachability(engine.Time, endpoint);
     }
 }

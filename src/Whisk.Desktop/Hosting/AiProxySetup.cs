@@ -1,0 +1,107 @@
+using Microsoft.Extensions.Configuration;
+using Whisk.Platform.Configuration;
+using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Net;
+using Whisk.Proxy;
+using Whisk.Proxy.Configuration;
+
+namespace Whisk.Desktop.Hosting;
+
+/// <summary>
+/// The AI endpoints of this run. With <c>Proxy:BaseUrl</c> set they point at that proxy (https unless it is on this
+/// machine). Without it the game hosts the proxy itself on 127.0.0.1 with a free port and fresh keys, configured
+/// from the <c>Proxy</c> section (its upstream keys, e.g. <c>Proxy:Upstream:Url</c>), and stops it on the way out.
+/// When neither works <see cref="Endpoints"/> is null and the game plays offline.
+/// </summary>
+internal sealed class AiProxySetup : IDisposable
+{
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
+
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
+
+    private ProxyHost? _host;
+
+    private AiProxySetup(ProxyHost? host, AiEndpoints? endpoints)
+    {
+        _host = host;
+        Endpoints = endpoints;
+    }
+
+    public AiEndpoints? Endpoints { get; }
+
+    /// <summary>The proxy hosted in this process, or null.</summary>
+    public ProxyHost? Host => _host;
+
+    public static AiProxySetup Start(GameSettings settings, IConfiguration? configuration)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!string.IsNullOrWhiteSpace(settings.Proxy.BaseUrl))
+        {
+            var remote = AiEndpoints.FromBaseUrl(settings.Proxy.BaseUrl, settings.Proxy.ApiKey);
+            if (remote is not null)
+            {
+                Log.Info($"AI proxy at {remote.ChatGptUrl.GetLeftPart(UriPartial.Authority)}");
+            }
+
+            return new AiProxySetup(null, remote);
+        }
+
+        var options = EmbeddedOptions(configuration);
+        try
+        {
+            // Off the main thread: the proxy's start-up must not capture the game's synchronisation context.
+            var host = Task.Run(() => ProxyHost.StartAsync(options, new ProxyLogBridge())).WaitAsync(StartTimeout).GetAwaiter().GetResult();
+            Log.Info($"Embedded AI proxy on {host.BaseUrl} answering from the {host.UpstreamName}");
+            return new AiProxySetup(host, new AiEndpoints(host.ChatGptUrl, host.ChatCompletionsUrl, host.Authorization, host.AccessKey));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Whatever stopped it (no free port, a timeout), the game still runs: offline, with the reason in the log.
+            Log.Error($"The embedded AI proxy could not start ({ex.GetType().Name}: {ex.Message}); the game plays offline");
+            return new AiProxySetup(null, null);
+        }
+    }
+
+    public void Dispose()
+    {
+        var host = Interlocked.Exchange(ref _host, null);
+        if (host is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (Task.Run(() => host.DisposeAsync().AsTask()).Wait(StopTimeout))
+            {
+                Log.Info("Embedded AI proxy stopped");
+            }
+            else
+            {
+                Log.Warning($"The embedded AI proxy did not stop within {StopTimeout.TotalSeconds:0} s; leaving it to the process exit");
+            }
+        }
+        catch (AggregateException ex)
+        {
+            Log.Warning($"The embedded AI proxy failed while stopping: {ex.GetBaseException().Message}");
+        }
+    }
+
+    private static ProxyOptions EmbeddedOptions(IConfiguration? configuration)
+    {
+        if (configuration is null)
+        {
+            return new ProxyOptions();
+        }
+
+        try
+        {
+            return ProxyOptions.FromConfiguration(configuration.GetSection("Proxy"));
+        }
+        catch (ProxyConfigurationException ex)
+        {
+            Log.Error($"The embedded AI proxy settings are not usable, so it starts with the offline companion: {ex.Message.ReplaceLineEndings(" ")}");
+            return new ProxyOptions();
+        }
+    }
+}

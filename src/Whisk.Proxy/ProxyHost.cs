@@ -1,0 +1,126 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Whisk.Proxy.Configuration;
+using Whisk.Proxy.Hosting;
+
+namespace Whisk.Proxy;
+
+/// <summary>
+/// The proxy running inside another process (the game, tests, the benchmark): always on 127.0.0.1 with a port the
+/// system picks. Unless the options carry keys, fresh random ones are made for this run; the caller reads them
+/// from <see cref="Authorization"/> and <see cref="AccessKey"/> and nobody else ever sees them.
+/// </summary>
+public sealed class ProxyHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    private ProxyHost(WebApplication app, Uri baseUrl, ProxyOptions options, string upstreamName)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        Options = options;
+        UpstreamName = upstreamName;
+    }
+
+    /// <summary>For example <c>http://127.0.0.1:40123/</c>.</summary>
+    public Uri BaseUrl { get; }
+
+    /// <summary>Where the game posts its questions.</summary>
+    public Uri ChatGptUrl => new(BaseUrl, ChatGptEndpoint.Path.TrimStart('/'));
+
+    /// <summary>Where the streaming chat client posts.</summary>
+    public Uri ChatCompletionsUrl => new(BaseUrl, ChatCompletionsEndpoint.Path.TrimStart('/'));
+
+    public Uri HealthUrl => new(BaseUrl, HealthEndpoint.Path.TrimStart('/'));
+
+    /// <summary>The complete "Authorization" value callers must send, or null when none is asked for.</summary>
+    public string? Authorization => Options.Auth.Authorization;
+
+    /// <summary>The "AccessKey" value callers must send, or null when none is asked for.</summary>
+    public string? AccessKey => Options.Auth.AccessKey;
+
+    /// <summary>The options in force, keys included.</summary>
+    public ProxyOptions Options { get; }
+
+    /// <summary>"offline companion" or "openai-compatible upstream".</summary>
+    public string UpstreamName { get; }
+
+    public static Task<ProxyHost> StartAsync(ProxyOptions options, CancellationToken cancellationToken = default) =>
+        StartAsync(options, null, cancellationToken);
+
+    /// <summary>Starts the proxy; its log lines go to <paramref name="logs"/> (nowhere when null).</summary>
+    public static async Task<ProxyHost> StartAsync(ProxyOptions options, ILoggerProvider? logs, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!options.Auth.HasKeys)
+        {
+            options = options with { Auth = options.Auth with { Authorization = "Bearer " + NewKey(), AccessKey = NewKey() } };
+        }
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = "Whisk.Proxy",
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+
+        // The host process's own files and environment are not the proxy's settings: those come in through the options.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Information",
+            ["Logging:LogLevel:Microsoft"] = "Warning",
+            ["Logging:LogLevel:System.Net.Http"] = "Warning",
+        });
+        builder.Logging.ClearProviders();
+        if (logs is not null)
+        {
+            builder.Logging.AddProvider(logs);
+        }
+
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = ProxyApp.Build(builder, options, new AccessRules(options.Auth, listensBeyondLoopback: false), certificate: null);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        var address = app.Urls.First();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ProxyLog.Category);
+        ProxyServer.Announce(logger, options, [address]);
+        var upstream = options.Upstream.IsOffline ? Offline.OfflineCompanion.DisplayName : Upstreams.OpenAiUpstream.DisplayName;
+        return new ProxyHost(app, new Uri(address.TrimEnd('/') + "/"), options, upstream);
+    }
+
+    /// <summary>Stops taking requests and lets those in flight finish (up to the shutdown timeout).</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 0)
+        {
+            await _app.StopAsync(cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public override string ToString() => $"ProxyHost {{ BaseUrl = {BaseUrl}, Upstream = {UpstreamName}, keys hidden }}";
+
+    private static string NewKey() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+}
