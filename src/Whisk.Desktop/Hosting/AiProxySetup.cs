@@ -37,7 +37,7 @@ internal sealed class AiProxySetup : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         if (!string.IsNullOrWhiteSpace(settings.Proxy.BaseUrl))
         {
-            var remote = AiEndpoints.FromBaseUrl(settings.Proxy.BaseUrl, settings.Proxy.ApiKey);
+            var remote = AiEndpoints.FromBaseUrl(settings.Proxy.BaseUrl, settings.Proxy.Authorization, settings.Proxy.AccessKey);
             if (remote is not null)
             {
                 Log.Info($"AI proxy at {remote.ChatGptUrl.GetLeftPart(UriPartial.Authority)}");

@@ -45,6 +45,8 @@ public sealed record GameSettings
 
                 // An empty key would be sent as no key at all; the embedded proxy expects the placeholder.
                 ApiKey = string.IsNullOrWhiteSpace(apiKey) ? ProxySettings.DefaultApiKey : apiKey.Trim(),
+                Authorization = ConfigValues.String(config, "Proxy:Authorization").Trim(),
+                AccessKey = ConfigValues.String(config, "Proxy:AccessKey").Trim(),
             },
             RemoteConfig = new RemoteConfigSettings { Source = ConfigValues.String(config, "RemoteConfig:Source").Trim() },
             Urls = new UrlSettings

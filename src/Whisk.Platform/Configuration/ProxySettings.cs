@@ -7,8 +7,15 @@ public sealed record ProxySettings
 
     public string BaseUrl { get; init; } = string.Empty;
 
-    /// <summary>Sent to the proxy; never logged (see <see cref="ToString"/>).</summary>
+    /// <summary>Only switches the question path on; it never leaves the game and is never logged.</summary>
     public string ApiKey { get; init; } = DefaultApiKey;
 
-    public override string ToString() => $"{{ BaseUrl = {SettingsText.Url(BaseUrl)}, ApiKey = {SettingsText.Secret(ApiKey)} }}";
+    /// <summary>The "Authorization" value a remote proxy's streaming endpoint expects; empty sends none.</summary>
+    public string Authorization { get; init; } = string.Empty;
+
+    /// <summary>The "AccessKey" value a remote proxy's streaming endpoint expects; empty sends none.</summary>
+    public string AccessKey { get; init; } = string.Empty;
+
+    public override string ToString() =>
+        $"{{ BaseUrl = {SettingsText.Url(BaseUrl)}, ApiKey = {SettingsText.Secret(ApiKey)}, Authorization = {SettingsText.Secret(Authorization)}, AccessKey = {SettingsText.Secret(AccessKey)} }}";
 }

@@ -14,12 +14,11 @@ public sealed record AiEndpoints(Uri ChatGptUrl, Uri ChatCompletionsUrl, string?
     public const string ChatCompletionsPath = "v1/chat/completions";
 
     /// <summary>
-    /// The endpoints of a proxy at <paramref name="baseUrl"/>, sending <paramref name="apiKey"/> as both keys
-    /// ("Bearer" and the key, and the key itself). Null, after a log line, when the address is unusable: not absolute,
-    /// not http(s), or plain http to another machine, which would put the key and the player's words on the network
-    /// in the clear.
+    /// The endpoints of a proxy at <paramref name="baseUrl"/>, with the configured header values for its streaming
+    /// endpoint. Null, after a log line, when the address is unusable: not absolute, not http(s), or plain http to
+    /// another machine, which would put keys and the player's words on the network in the clear.
     /// </summary>
-    public static AiEndpoints? FromBaseUrl(string baseUrl, string? apiKey)
+    public static AiEndpoints? FromBaseUrl(string baseUrl, string? authorization = null, string? accessKey = null)
     {
         ArgumentNullException.ThrowIfNull(baseUrl);
         if (!Uri.TryCreate(baseUrl.Trim(), UriKind.Absolute, out var uri) || !string.IsNullOrEmpty(uri.UserInfo))
@@ -35,8 +34,11 @@ public sealed record AiEndpoints(Uri ChatGptUrl, Uri ChatCompletionsUrl, string?
         }
 
         var root = new Uri(uri.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/");
-        var key = string.IsNullOrEmpty(apiKey) ? null : apiKey;
-        return new AiEndpoints(new Uri(root, ChatGptPath), new Uri(root, ChatCompletionsPath), key is null ? null : "Bearer " + key, key);
+        return new AiEndpoints(
+            new Uri(root, ChatGptPath),
+            new Uri(root, ChatCompletionsPath),
+            string.IsNullOrEmpty(authorization) ? null : authorization,
+            string.IsNullOrEmpty(accessKey) ? null : accessKey);
     }
 
     public override string ToString() =>

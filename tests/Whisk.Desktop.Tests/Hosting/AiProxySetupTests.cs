@@ -41,7 +41,10 @@ public class AiProxySetupTests
     public void ABaseUrlGivesItsEndpointsUnlessItIsPlainHttpToAnotherMachine(string baseUrl, string? chatGpt, string? completions)
     {
         Log.ClearTail();
-        var settings = new GameSettings { Proxy = new ProxySettings { BaseUrl = baseUrl, ApiKey = "key-0451" } };
+        var settings = new GameSettings
+        {
+            Proxy = new ProxySettings { BaseUrl = baseUrl, ApiKey = "local-switch", Authorization = "Bearer key-0451", AccessKey = "key-0451" },
+        };
 
         using var setup = AiProxySetup.Start(settings, configuration: null);
 
@@ -50,6 +53,7 @@ public class AiProxySetupTests
         Assert.Equal(completions, setup.Endpoints?.ChatCompletionsUrl.ToString());
         if (setup.Endpoints is { } endpoints)
         {
+            // The question path's switch stays on this machine; only the keys meant for the proxy travel.
             Assert.Equal(("Bearer key-0451", "key-0451"), (endpoints.Authorization, endpoints.AccessKey));
         }
         else
