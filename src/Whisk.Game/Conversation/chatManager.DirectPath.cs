@@ -2,6 +2,7 @@ using System.Globalization;
 using Whisk.Game.Services;
 using Whisk.Platform.Configuration;
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Net;
 using Whisk.Platform.Storage;
 
 namespace Whisk.Game.Conversation;
@@ -248,16 +249,19 @@ public sealed partial class chatManager
         });
     }
 
-    /// <summary>The proxy's "/chatGPT" address from the settings, or null when none is usable.</summary>
+    /// <summary>
+    /// The proxy's "/chatGPT" address: the one the host published, or else one made from the settings (hosts that
+    /// hand over only the settings still reach a configured proxy). Null when neither gives a usable address.
+    /// </summary>
     private Uri? ProxyUrl()
     {
-        var baseUrl = Engine.Services.Find<GameSettings>()?.Proxy.BaseUrl;
-        if (string.IsNullOrWhiteSpace(baseUrl))
+        if (Engine.Services.Find<AiEndpoints>() is { } endpoints)
         {
-            return null;
+            return endpoints.ChatGptUrl;
         }
 
-        return Uri.TryCreate(baseUrl.TrimEnd('/') + "/chatGPT", UriKind.Absolute, out var url) ? url : null;
+        var baseUrl = Engine.Services.Find<GameSettings>()?.Proxy.BaseUrl;
+        return string.IsNullOrWhiteSpace(baseUrl) ? null : AiEndpoints.FromBaseUrl(baseUrl, null)?.ChatGptUrl;
     }
 
     /// <summary>The numbered form of an event while the count is low, the bare name after.</summary>

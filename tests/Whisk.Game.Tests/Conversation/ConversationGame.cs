@@ -48,7 +48,23 @@ internal sealed class ConversationGame : IDisposable
     /// <summary>Texts that reached playback, in order.</summary>
     public IReadOnlyList<string> Spoken => Voice.Player.Spoken.Select(s => s.Text).ToArray();
 
-    public static ConversationGame Start(PreferenceStore? prefs = null, ITextToSpeech? speech = null)
+    /// <summary>The key the host publishes for the AI endpoints; the question path must never send it.</summary>
+    public const string EndpointKey = "stand-in-secret-key";
+
+    /// <summary>How the game learns where the proxy is.</summary>
+    public enum ProxyRoute
+    {
+        /// <summary>The host publishes the AI endpoints, as the desktop does.</summary>
+        Endpoints,
+
+        /// <summary>Only the settings name the proxy's base URL.</summary>
+        SettingsOnly,
+
+        /// <summary>Nothing names a proxy.</summary>
+        None,
+    }
+
+    public static ConversationGame Start(PreferenceStore? prefs = null, ITextToSpeech? speech = null, ProxyRoute route = ProxyRoute.Endpoints)
     {
         Constant.ResetToDefaults();
         Constantses.uid = string.Empty;
@@ -57,7 +73,15 @@ internal sealed class ConversationGame : IDisposable
         var proxy = ProxyStandIn.Start();
         var network = new ScriptedReachability(true);
         var host = new HeadlessHost();
-        host.Engine.Services.Set(new GameSettings { Proxy = new ProxySettings { BaseUrl = proxy.BaseUrl } });
+        if (route == ProxyRoute.Endpoints)
+        {
+            host.Engine.Services.Set(AiEndpoints.FromBaseUrl(proxy.BaseUrl, EndpointKey)!);
+        }
+        else if (route == ProxyRoute.SettingsOnly)
+        {
+            host.Engine.Services.Set(new GameSettings { Proxy = new ProxySettings { BaseUrl = proxy.BaseUrl } });
+        }
+
         host.Engine.Services.Set<IReachability>(network);
         host.Engine.Services.Set(speech ?? new SilentTextToSpeech());
         GameScenes.RegisterAll(host.Engine);

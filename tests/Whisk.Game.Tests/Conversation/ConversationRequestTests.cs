@@ -1,5 +1,6 @@
 using Whisk.Game.Conversation;
 using Whisk.Game.Tests.Support;
+using Whisk.Platform.Diagnostics;
 
 namespace Whisk.Game.Tests.Conversation;
 
@@ -20,7 +21,9 @@ public sealed class ConversationRequestTests
         Assert.Equal(("POST", "/chatGPT"), (request.Method, request.Target));
         Assert.Equal(["application/json"], request.HeaderValues("Content-Type"));
         Assert.Empty(request.HeaderValues("Authorization"));
+        Assert.Empty(request.HeaderValues("AccessKey"));
         Assert.DoesNotContain(game.Chat.apiKey!, request.BodyText, StringComparison.Ordinal);
+        Assert.DoesNotContain(ConversationGame.EndpointKey, request.BodyText, StringComparison.Ordinal);
         Assert.StartsWith("%7b%22prompt%22%3a%5b%7b%22role%22%3a%22system%22", request.BodyText, StringComparison.Ordinal);
         Assert.Equal(
             "%7b%22prompt%22%3a%5b%7b%22role%22%3a%22system%22%2c%22content%22%3a%22%20your%20name%20is%20Mira%20and%20you%20are%20a%20friend"
@@ -31,7 +34,7 @@ public sealed class ConversationRequestTests
             request.BodyText);
 
         // The diagnostic log carries the JSON text before encoding.
-        Assert.True(Platform.Diagnostics.Log.Contains("{\"prompt\":[{\"role\":\"system\",\"content\":\"" + NullProfilePersona + "\"}"));
+        Assert.True(Log.Contains("{\"prompt\":[{\"role\":\"system\",\"content\":\"" + NullProfilePersona + "\"}"));
     }
 
     [Theory]
@@ -82,14 +85,27 @@ public sealed class ConversationRequestTests
     }
 
     [Fact]
-    public void ProxyAddressComesFromTheSettings()
+    public void SettingsAloneStillReachTheProxy()
     {
-        using var game = ConversationGame.Start();
+        using var game = ConversationGame.Start(route: ConversationGame.ProxyRoute.SettingsOnly);
         game.Proxy.Enqueue(ScriptedReply.Answers("Because of gravity."));
 
         game.Ask("Why do apples fall down?");
 
-        Assert.Single(game.Proxy.Requests);
+        Assert.Equal("/chatGPT", Assert.Single(game.Proxy.Requests).Target);
         Assert.Equal("Because of gravity.", game.AnswerText);
+    }
+
+    [Fact]
+    public void NoProxyAddressIsAFailedExchangeNotACrash()
+    {
+        using var game = ConversationGame.Start(route: ConversationGame.ProxyRoute.None);
+
+        game.Ask("Why do apples fall down?");
+
+        Assert.Empty(game.Proxy.Requests);
+        Assert.True(Log.Contains("Error: no AI proxy address is configured"));
+        Assert.True(ConversationGame.Visible(game.Ui.mainScreen));
+        Assert.Empty(game.Host.Exceptions);
     }
 }
