@@ -6,6 +6,7 @@ using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
 using Whisk.Platform.Services;
+using Whisk.Platform.Speech;
 using Whisk.Platform.Services.Analytics;
 using Whisk.Platform.Services.CrashReports;
 using Whisk.Platform.Storage;
@@ -68,6 +69,7 @@ internal sealed class GameStartup(
         }
 
         DumpSections.Register(DumpSections.AnalyticsEvents, () => AnalyticsService.For(engine).Ring.Summaries());
+        DumpSections.Register(DumpSections.SpokenTexts, () => SpokenTexts(engine));
 
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadSceneNow(FirstScene);
@@ -97,5 +99,28 @@ internal sealed class GameStartup(
         var endpoint = Ai.ChatGptUrl;
         Log.Debug($"Reachability with the AI endpoint at {endpoint.Host}");
         return new SystemReachability(engine.Time, endpoint);
+    }
+
+    /// <summary>What the companion has said so far, oldest first, from the speech player of the running scenes.</summary>
+    private static List<string> SpokenTexts(Engine engine)
+    {
+        var texts = new List<string>();
+        foreach (var scene in new[] { engine.Scenes.ActiveScene, engine.Scenes.PersistentScene })
+        {
+            if (scene is null)
+            {
+                continue;
+            }
+
+            foreach (var root in scene.Roots)
+            {
+                foreach (var player in root.GetComponentsInChildren<SpeechPlayer>(includeInactive: true))
+                {
+                    texts.AddRange(player.Spoken.Select(s => s.Text));
+                }
+            }
+        }
+
+        return texts;
     }
 }
