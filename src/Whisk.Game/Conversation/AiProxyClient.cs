@@ -20,13 +20,27 @@ public sealed class AiProxyClient(HttpClient http)
     {
     }
 
-    public async Task<ProxyReply> PostAsync(Uri url, string encodedBody, CancellationToken cancellationToken)
+    /// <summary>
+    /// Posts the encoded question. <paramref name="keys"/> are only given for a proxy on another machine, which checks
+    /// them before it spends its upstream's money; the local proxy gets the request with its one header.
+    /// </summary>
+    public async Task<ProxyReply> PostAsync(Uri url, string encodedBody, CancellationToken cancellationToken, ProxyKeys keys = default)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(encodedBody);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, url);
+            if (!string.IsNullOrEmpty(keys.Authorization))
+            {
+                request.Headers.TryAddWithoutValidation("Authorization", keys.Authorization);
+            }
+
+            if (!string.IsNullOrEmpty(keys.AccessKey))
+            {
+                request.Headers.TryAddWithoutValidation("AccessKey", keys.AccessKey);
+            }
+
             request.Content = new ByteArrayContent(Encoding.ASCII.GetBytes(encodedBody));
 
             // Exactly this value: the proxy reads the body as the form-encoded JSON text, with no charset parameter.

@@ -236,7 +236,8 @@ public sealed partial class chatManager
         var body = ProxyFormEncoding.Encode(json);
         var token = RequestToken;
         var client = Client;
-        var task = Task.Run(() => client.PostAsync(url, body, token), token);
+        var keys = ProxyKeys.For(Engine.Services.Find<AiEndpoints>());
+        var task = Task.Run(() => client.PostAsync(url, body, token, keys), token);
         MainThreadTasks.ContinueOnMainThread(task, Engine, ended =>
         {
             _pendingRequests--;

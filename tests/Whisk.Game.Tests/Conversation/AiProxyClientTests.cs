@@ -30,6 +30,33 @@ public sealed class AiProxyClientTests : IDisposable
         Assert.Empty(request.HeaderValues("Authorization"));
     }
 
+    [Fact]
+    public async Task KeysGivenForARemoteProxyTravelAsItsHeaders()
+    {
+        _proxy.Enqueue(ScriptedReply.Answers("Hi."));
+
+        var reply = await _client.PostAsync(_proxy.ChatUrl, "%7b%7d", CancellationToken.None, new ProxyKeys("Bearer k1", "k2")).WaitAsync(Patience);
+
+        Assert.True(reply.Succeeded, reply.Error);
+        var request = Assert.Single(_proxy.Requests);
+        Assert.Equal(["Bearer k1"], request.HeaderValues("Authorization"));
+        Assert.Equal(["k2"], request.HeaderValues("AccessKey"));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5057/", false)]
+    [InlineData("http://localhost:5057/", false)]
+    [InlineData("https://proxy.example.org/", true)]
+    public void OnlyAProxyOnAnotherMachineIsSentTheKeys(string baseUrl, bool sent)
+    {
+        var endpoints = new Whisk.Platform.Net.AiEndpoints(new Uri(baseUrl + "chatGPT"), new Uri(baseUrl + "v1/chat/completions"), "Bearer k1", "k2");
+
+        var keys = ProxyKeys.For(endpoints);
+
+        Assert.Equal(sent ? new ProxyKeys("Bearer k1", "k2") : default, keys);
+        Assert.Equal(default, ProxyKeys.For(null));
+    }
+
     public static TheoryData<string, ScriptedReply, string> FailedReplies => new()
     {
         { "server error", ScriptedReply.Text("oops", 500, "Internal Server Error"), "500" },
