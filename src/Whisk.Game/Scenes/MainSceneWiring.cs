@@ -17,7 +17,7 @@ namespace Whisk.Game.Scenes;
 /// screen manager claims its slot when it starts, so the energy keeper, starting after it, finds the bars it
 /// fills; the conversation only reaches the screens once a question is asked.
 /// </remarks>
-public static class MainSceneWiring
+public static partial class MainSceneWiring
 {
     public const string CompanionName = "Whisk";
 
@@ -37,8 +37,27 @@ public static class MainSceneWiring
             voiceInput.inputTextResponse = AnswerScreenLayout.FollowUpField(answerScreen);
         }
 
+        // Each part of the main flow lays out and wires its own screens; see the MainSceneWiring.*.cs files.
+        var context = new MainSceneContext(scene, canvas, companion, ui, voiceInput);
+        BuildMainFlow(context);
+        BuildMainScreen(context);
+        BuildVoiceInput(context);
+        BuildOnboarding(context);
+
         CareObjects.Build(scene);
     }
+
+    /// <summary>The start-up sequence, entrance screen, popups, animation buttons and interface lock.</summary>
+    static partial void BuildMainFlow(MainSceneContext context);
+
+    /// <summary>The main screen: typed and suggested questions, side buttons, coin label.</summary>
+    static partial void BuildMainScreen(MainSceneContext context);
+
+    /// <summary>Voice input: the press-and-hold microphone and the recognizer.</summary>
+    static partial void BuildVoiceInput(MainSceneContext context);
+
+    /// <summary>The first-run profile pages.</summary>
+    static partial void BuildOnboarding(MainSceneContext context);
 
     /// <summary>The companion's voice and conversation: its speech output, the mouth following it, the animator.</summary>
     private static void BuildConversation(SceneObject companion)
