@@ -49,7 +49,7 @@ internal sealed class EspeakNative
     public delegate int SetVoiceByNameFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate int SetVoiceByPropertiesFn(ref VoiceSpec spec);
+    public delegate int SetVoiceByPropertiesFn(ref VoiceSpec voiceInfo);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate int SetParameterFn(int parameter, int value, int relative);
@@ -58,7 +58,7 @@ internal sealed class EspeakNative
     public delegate int SynthFn(byte[] text, UIntPtr size, uint position, int positionType, uint endPosition, uint flags, IntPtr uniqueId, IntPtr userData);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate IntPtr ListVoicesFn(IntPtr spec);
+    public delegate IntPtr ListVoicesFn(IntPtr voiceInfo);
 
     public InitializeFn Initialize { get; }
 

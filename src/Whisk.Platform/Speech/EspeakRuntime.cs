@@ -310,8 +310,8 @@ internal sealed class EspeakRuntime
         var language = Marshal.StringToCoTaskMemUTF8(request.Culture);
         try
         {
-            var spec = new EspeakNative.VoiceSpec { Languages = language, Gender = (byte)request.Gender };
-            if (native.SetVoiceByProperties(ref spec) != EspeakNative.ErrorOk)
+            var voiceInfo = new EspeakNative.VoiceSpec { Languages = language, Gender = (byte)request.Gender };
+            if (native.SetVoiceByProperties(ref voiceInfo) != EspeakNative.ErrorOk)
             {
                 native.SetVoiceByName("en");
             }
@@ -383,8 +383,8 @@ internal sealed class EspeakRuntime
                 break;
             }
 
-            var spec = Marshal.PtrToStructure<EspeakNative.VoiceSpec>(entry);
-            var identifier = Marshal.PtrToStringUTF8(spec.Identifier) ?? string.Empty;
+            var voiceInfo = Marshal.PtrToStructure<EspeakNative.VoiceSpec>(entry);
+            var identifier = Marshal.PtrToStringUTF8(voiceInfo.Identifier) ?? string.Empty;
             if (identifier.Length == 0)
             {
                 continue;
@@ -392,9 +392,9 @@ internal sealed class EspeakRuntime
 
             result.Add(new EspeakVoiceEntry(
                 identifier,
-                Marshal.PtrToStringUTF8(spec.Name) ?? identifier,
-                spec.Gender <= 3 ? (VoiceGender)spec.Gender : VoiceGender.Unknown,
-                ReadLanguages(spec.Languages)));
+                Marshal.PtrToStringUTF8(voiceInfo.Name) ?? identifier,
+                voiceInfo.Gender <= 3 ? (VoiceGender)voiceInfo.Gender : VoiceGender.Unknown,
+                ReadLanguages(voiceInfo.Languages)));
         }
 
         return result;
