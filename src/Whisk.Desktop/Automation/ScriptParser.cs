@@ -66,6 +66,7 @@ internal static class ScriptParser
             "press" => new ScriptCommand(line, ScriptVerb.Press, RequireArgument(rest, line, "press", "an element path")),
             "release" => new ScriptCommand(line, ScriptVerb.Release, RequireArgument(rest, line, "release", "an element path")),
             "type" => ParseType(raw, line),
+            "say" => new ScriptCommand(line, ScriptVerb.Say, Text: RequireArgument(rest, line, "say", "the words the player says")),
             "key" => new ScriptCommand(line, ScriptVerb.Key, ParseKey(rest, line)),
             "net" => new ScriptCommand(line, ScriptVerb.Net, rest, Online: ParseNet(rest, line)),
             "pause" => NoArgument(rest, line, ScriptVerb.Pause),

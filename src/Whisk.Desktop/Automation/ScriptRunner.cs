@@ -4,6 +4,7 @@ using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
 using Whisk.Platform.Physics;
+using Whisk.Platform.Speech;
 using Whisk.Platform.Ui;
 
 namespace Whisk.Desktop.Automation;
@@ -52,6 +53,9 @@ internal sealed class ScriptRunner
 
     /// <summary>True when the script contains a <c>net</c> line, so the host should install scripted reachability.</summary>
     public static bool UsesNetwork(IReadOnlyList<ScriptCommand> commands) => commands.Any(c => c.Verb == ScriptVerb.Net);
+
+    /// <summary>True when the script contains a <c>say</c> line, so the host should install the scripted recognizer.</summary>
+    public static bool UsesSpeech(IReadOnlyList<ScriptCommand> commands) => commands.Any(c => c.Verb == ScriptVerb.Say);
 
     /// <summary>Carries out lines until one needs frames to pass.</summary>
     public void BeforeFrame()
@@ -148,6 +152,10 @@ internal sealed class ScriptRunner
                 _engine.Ui.Keyboard.QueueKeyUp(key);
                 return true;
 
+            case ScriptVerb.Say:
+                Say(c);
+                return true;
+
             case ScriptVerb.Net:
                 _network!.IsReachable = c.Online;
                 Log.Info(c.Online ? "Script: network online" : "Script: network offline");
@@ -184,6 +192,23 @@ internal sealed class ScriptRunner
             default:
                 throw new ScriptException(c.Line, ScriptException.SyntaxExitCode, $"'{c.Verb}' cannot be run.");
         }
+    }
+
+    /// <summary>
+    /// The words become the final result of the recording in progress, heard when the mic is let go; said with no
+    /// recording running, they wait for the next one.
+    /// </summary>
+    private void Say(ScriptCommand c)
+    {
+        if (_engine.Services.Find<ISpeechRecognizer>() is not ScriptedSpeechRecognizer recognizer)
+        {
+            throw new ScriptException(c.Line, ScriptException.MissingObjectExitCode, "say needs the scripted speech recognizer, and the game has none.");
+        }
+
+        recognizer.Enqueue(c.Text);
+        Log.Info(recognizer.IsListening
+            ? $"Script: the player says \"{c.Text}\""
+            : $"Script: no recording is in progress; \"{c.Text}\" waits for the next one");
     }
 
     /// <summary>Press and release at the element's centre a frame apart; for <c>type</c>, the text follows a frame later.</summary>

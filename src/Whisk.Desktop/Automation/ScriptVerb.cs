@@ -9,6 +9,7 @@ internal enum ScriptVerb
     Key,
     Press,
     Release,
+    Say,
     Net,
     Pause,
     Resume,

@@ -54,6 +54,11 @@ internal sealed class GameStartup(
         }
 
         services.Set(Reachability(engine));
+        if (Script is not null && ScriptRunner.UsesSpeech(Script))
+        {
+            // The script's say lines are what the microphone hears.
+            services.Set<ISpeechRecognizer>(new ScriptedSpeechRecognizer());
+        }
 
         IUrlLauncher launcher = headless ? new RecordingUrlLauncher() : new XdgUrlLauncher();
         var application = new ApplicationInfo(new UrlOpener(Settings.Urls.Allowlist, launcher), version);

@@ -1,0 +1,230 @@
+using System.Globalization;
+using Whisk.Game.Care;
+using Whisk.Game.Services;
+using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Engine;
+using Whisk.Platform.Speech;
+using Whisk.Platform.Ui;
+
+namespace Whisk.Game.Conversation;
+
+// The voice input keeps the game's own names and public fields: the scene layout fills them and the screens read them.
+#pragma warning disable CA1051, CA2211
+
+/// <summary>
+/// The voice input: holding a mic records through the speech recognizer found in the engine's services, and the
+/// sentence heard is asked as a question. It also owns the two typed-text fields the screens read. The first one
+/// created claims <see cref="instance"/>.
+/// </summary>
+public sealed class SampleSpeechToText : Component
+{
+    public const string DefaultLocale = "en-US";
+    public const string RecordingPrompt = "Speak any";
+    public const string RecordingStartEvent = "Gameplay:RecordingStart";
+    public const string NotSetUpMessage = "Voice input is not set up on this computer";
+
+    public static SampleSpeechToText? instance;
+
+    /// <summary>The main screen's question field; it also receives the sentence heard.</summary>
+    public InputField? inputText;
+
+    /// <summary>The answer screen's follow-up field.</summary>
+    public InputField? inputTextResponse;
+
+    /// <summary>Whether a recording shows the listening dialog instead of the pulse ring of the mic.</summary>
+    public bool isShowPopupAndroid = true;
+
+    public Toggle? toggleShowPopupAndroid;
+    public InputField? inputLocale;
+    public Text? txtLocale;
+    public Text? txtPitch;
+    public Text? txtRate;
+    public float pitch = 1f;
+    public float rate = 1f;
+
+    /// <summary>Hidden when the voice input starts.</summary>
+    public SceneObject? loading;
+
+    /// <summary>The listening dialog shown while recording when <see cref="isShowPopupAndroid"/> is on.</summary>
+    public SceneObject? listeningDialog;
+
+    /// <summary>The label of the listening dialog that carries the prompt.</summary>
+    public Text? listeningPrompt;
+
+    private ISpeechRecognizer? _recognizer;
+    private string _locale = DefaultLocale;
+
+    /// <summary>The recognizer in use; null when none is set up.</summary>
+    public ISpeechRecognizer? Recognizer => _recognizer;
+
+    /// <summary>True when a recognizer is set up, so a press can record.</summary>
+    public bool IsAvailable => _recognizer is not null;
+
+    /// <summary>True from <see cref="StartRecording"/> to <see cref="StopRecording"/>.</summary>
+    public bool IsRecording { get; private set; }
+
+    public string Locale => _locale;
+
+    protected override void Awake()
+    {
+        if (Singletons.IsVacant(instance, Engine))
+        {
+            instance = this;
+        }
+    }
+
+    protected override void Start()
+    {
+        _recognizer = Engine.Services.Find<ISpeechRecognizer>();
+        if (_recognizer is null)
+        {
+            Log.Info("Voice input: no speech recognizer is set up; the mic will say so");
+        }
+        else
+        {
+            _recognizer.Final += OnFinal;
+        }
+
+        Setting(DefaultLocale);
+        loading?.SetActive(false);
+        toggleShowPopupAndroid?.SetIsOnWithoutNotify(true);
+        OnToggleShowAndroidPopupChanged(true);
+        HideListeningDialog();
+    }
+
+    protected override void OnDestroy()
+    {
+        _recognizer?.Final -= OnFinal;
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            OnClickStopSpeak();
+        }
+    }
+
+    public void Setting(string code)
+    {
+        _locale = string.IsNullOrWhiteSpace(code) ? DefaultLocale : code.Trim();
+        txtLocale?.Content = "Locale: " + _locale;
+        txtPitch?.Content = "Pitch: " + pitch.ToString(CultureInfo.InvariantCulture);
+        txtRate?.Content = "Rate: " + rate.ToString(CultureInfo.InvariantCulture);
+        _recognizer?.Locale = _locale;
+    }
+
+    public void StartRecording()
+    {
+        OnClickStopSpeak();
+        Analytics.instance?.LogDesignEvent(RecordingStartEvent);
+        if (_recognizer is null)
+        {
+            Log.Warning("Voice input: a recording was asked for but no speech recognizer is set up");
+            return;
+        }
+
+        IsRecording = true;
+        if (isShowPopupAndroid)
+        {
+            ShowListeningDialog();
+        }
+
+        _recognizer.Start();
+    }
+
+    public void StopRecording()
+    {
+        Log.Info("Stop Recording is calling ");
+        IsRecording = false;
+        HideListeningDialog();
+        _recognizer?.Stop();
+    }
+
+    /// <summary>A sentence heard: it goes into the question field and is asked as a question.</summary>
+    public void OnResultSpeech(string data)
+    {
+        if (string.IsNullOrWhiteSpace(data))
+        {
+            // Nothing understood: no question, no charge.
+            Log.Info("Voice input: the recording ended without a sentence");
+            return;
+        }
+
+        inputText?.text = data;
+
+        // Affordability was looked at when the mic was pressed; a sentence heard is asked even when the energy has
+        // run low since, but the log says whether it was paid for.
+        if (EnergyManager.instance is { } energy)
+        {
+            energy.AnswerQuestion(charged => Log.Info(charged
+                ? "Energy is Deducted"
+                : "Energy is not Deducted: not enough left for the question, it is asked anyway"));
+        }
+        else
+        {
+            Log.Warning("Energy is not Deducted: there is no energy keeper");
+        }
+
+        Log.Info("data is send to chatgpt");
+        if (chatManager.instance is { } chat)
+        {
+            chat.ChatGptParameters(data);
+        }
+        else
+        {
+            Log.Warning("Voice input: no conversation to ask the sentence heard");
+        }
+    }
+
+    /// <summary>Stops the voice input's own speech output; the companion stops moving its mouth.</summary>
+    public void OnClickStopSpeak()
+    {
+        chatManager.instance?.animator?.SetBool("isTalking", false);
+    }
+
+    public void OnClickSpeak(bool speak, string texts)
+    {
+        if (speak)
+        {
+            Log.Info("text is recived to speak" + texts);
+            chatManager.instance?.SetTalkingAnimation(true);
+        }
+        else
+        {
+            Log.Info("text is recived to speak" + (inputText?.text ?? string.Empty));
+        }
+    }
+
+    public void onDoneCallback()
+    {
+        Log.Info("this is calling ");
+        chatManager.instance?.SetIdleAnimation(true);
+    }
+
+    public void OnClickApply() => Setting(inputLocale?.text ?? DefaultLocale);
+
+    public void OnToggleShowAndroidPopupChanged(bool value) => isShowPopupAndroid = value;
+
+    private void OnFinal(string data)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        OnResultSpeech(data);
+    }
+
+    private void ShowListeningDialog()
+    {
+        listeningPrompt?.Content = RecordingPrompt;
+        listeningDialog?.SetActive(true);
+    }
+
+    private void HideListeningDialog() => listeningDialog?.SetActive(false);
+}
