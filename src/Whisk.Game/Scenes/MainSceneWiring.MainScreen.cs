@@ -1,0 +1,26 @@
+using Whisk.Game.Screens;
+
+namespace Whisk.Game.Scenes;
+
+public static partial class MainSceneWiring
+{
+    static partial void BuildMainScreen(MainSceneContext context)
+    {
+        var ui = context.Ui;
+        var handler = ui.mainScreenhandler
+            ?? throw new InvalidOperationException("The main screen has no MainScreenhandler.");
+        var screen = ui.mainScreen
+            ?? throw new InvalidOperationException("The screen manager has no main screen.");
+
+        var buttons = MainScreenLayout.Build(screen, handler, out var field);
+        context.VoiceInput.inputText = field;
+        ui.micButton ??= buttons.Mic.SceneObject.Parent;
+
+        // The interface lock holds these while an animation plays: the mic first and the send button seventh,
+        // where the lock looks for them.
+        if (ui.buttonsAI.Count == 0)
+        {
+            ui.buttonsAI.AddRange([buttons.Mic, buttons.Dance, buttons.Wave, buttons.Selfie, buttons.Book, buttons.Ideas, buttons.Send, buttons.Food, buttons.Gift, buttons.Keyboard]);
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Whisk.Desktop.Tests.Rendering;
+using Whisk.Game.Conversation;
+using Whisk.Game.Scenes;
+using Whisk.Game.Screens;
+using Whisk.Platform.Net;
+using Whisk.Platform.Speech;
+using Whisk.Platform.Storage;
+using Whisk.Platform.Ui;
+
+namespace Whisk.Desktop.Tests.Screens.MainScreen;
+
+[Collection(RenderingWindowCollection.Name)]
+public sealed class MainScreenShotTests(RenderingWindowFixture window)
+{
+    [Fact]
+    public void HomeScreenKeepsTheFaceClearWithButtonsBesideAndTheNotesInTheirPlace() => window.Run(() =>
+    {
+        Constant.ResetToDefaults();
+        PlayerPrefs.Use(PreferenceStore.OpenInMemory());
+        using var session = RenderingSession.Start();
+        var engine = session.Host.Engine;
+        engine.Services.Set<IReachability>(new ScriptedReachability(true));
+        engine.Services.Set<ITextToSpeech>(new SilentTextToSpeech());
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadSceneNow(MainScene.Name);
+        session.Host.RunFor(0.5);
+
+        var ui = UIManager.instance!;
+        ui.EnterenceScreenDisable();
+        ui.MainScreenEnable();
+        session.Host.RunFor(1.5);
+        var handler = ui.mainScreenhandler!;
+        Assert.Equal("150", handler.currency!.text);
+
+        Capture(session, "whisk-main-screen.png", path =>
+        {
+            foreach (var button in new[] { handler.foodBtn, handler.giftBtn, handler.danceBtn, handler.juggleBtn, handler.selfieBtn, handler.bookreadingBtn })
+            {
+                var r = button!.GetRectTransform().ScreenRect;
+                Assert.True(r.X + r.Width < 300 || r.X > 780, $"{button!.Name} should stand beside the companion, is at x {r.X} (see {path})");
+            }
+        });
+
+        handler.RandomBtnListner();
+        session.Host.RunFor(0.5);
+        Capture(session, "whisk-main-screen-ideas.png", path =>
+        {
+            Assert.Equal(Constant.Question[0], handler.stickyBoards[0].GetComponentInChildren<Text>()!.text);
+            foreach (var note in handler.stickyBoards)
+            {
+                var r = note.GetRectTransform().ScreenRect;
+                Assert.True(r.X + r.Width < 300 || r.X > 780, $"{note.Name} should hang beside the companion, is at x {r.X} (see {path})");
+            }
+        });
+
+        Assert.Empty(session.Host.Exceptions);
+    });
+
+    private static void Capture(RenderingSession session, string name, Action<string> check)
+    {
+        var image = session.Canvas();
+        try
+        {
+            var path = Path.Combine(Path.GetTempPath(), name);
+            Raylib.ExportImage(image, path);
+
+            // Between the top bar and the question field the companion's face shows, not a panel.
+            var face = Pixels.Average(image, 440, 720, 200, 160);
+            Assert.True(Pixels.Distance(face, Pixels.Hex(0xFFFFFF)) > 30, $"the companion's face should not be covered, found {Pixels.Describe(face)} (see {path})");
+            check(path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
