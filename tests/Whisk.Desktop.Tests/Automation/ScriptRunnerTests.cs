@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Whisk.Desktop.Automation;
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Speech;
 using Whisk.Platform.Storage;
 using Whisk.Platform.Ui;
 
@@ -96,6 +97,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("click Canvas/Nowhere", "no object at 'Canvas/Nowhere'")]
     [InlineData("press Canvas/Go/Deeper", "no object at 'Canvas/Go/Deeper'")]
     [InlineData("type Canvas/Go hello", "'Canvas/Go' is not an input field")]
+    [InlineData("say hello", "say needs the scripted speech recognizer")]
     public void AMissingTargetStopsTheScriptWithThree(string line, string message)
     {
         using var scene = new ScriptScene();
@@ -198,5 +200,30 @@ public sealed class ScriptRunnerTests : IDisposable
              "preferences", "companion", "analyticsEvents", "spokenTexts", "logTail", "sections"],
             dump.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(JsonValueKind.Null, dump.RootElement.GetProperty("companion").ValueKind);
+    }
+
+    [Fact]
+    public void SayIsWhatTheRecordingInProgressHearsAndBetweenRecordingsWaitsForTheNext()
+    {
+        using var scene = new ScriptScene();
+        var recognizer = new ScriptedSpeechRecognizer();
+        scene.Engine.Services.Set<ISpeechRecognizer>(recognizer);
+        var heard = new List<string>();
+        recognizer.Final += heard.Add;
+
+        recognizer.Start();
+        scene.Run("say what do cats dream about");
+        Assert.Empty(heard);
+        recognizer.Stop();
+
+        scene.Run("say and dogs?");
+        recognizer.Start();
+        recognizer.Stop();
+        recognizer.Start();
+        recognizer.Stop();
+
+        Assert.Equal(["what do cats dream about", "and dogs?", string.Empty], heard);
+        Assert.True(ScriptRunner.UsesSpeech(ScriptParser.Parse("wait 1\nsay hi")));
+        Assert.False(ScriptRunner.UsesSpeech(ScriptParser.Parse("press Canvas/Mic")));
     }
 }
