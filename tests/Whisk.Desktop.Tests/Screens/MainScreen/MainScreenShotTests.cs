@@ -54,6 +54,16 @@ public sealed class MainScreenShotTests(RenderingWindowFixture window)
             }
         });
 
+        handler.CloseStickyScreen();
+        handler.EnableEatable();
+        session.Host.RunFor(0.5);
+        Capture(session, "whisk-main-screen-food.png", path =>
+        {
+            var panel = handler.eatableScreen!.GetRectTransform().ScreenRect;
+            Assert.False(UIManager.IsVisible(handler.bottomUI), $"the bottom bar should give way to the feeding panel (see {path})");
+            Assert.True(panel.Y >= 1300, $"the feeding panel should open below the companion, starts at {panel.Y} (see {path})");
+        });
+
         Assert.Empty(session.Host.Exceptions);
     });
 
