@@ -70,7 +70,7 @@ public static partial class MainSceneWiring
     /// <summary>The card that says the game is listening; it stands in for the system's own listening dialog.</summary>
     private static void BuildListeningDialog(SceneObject canvas, SampleSpeechToText voice)
     {
-        var dialog = ScreenStyle.Element(canvas, ListeningDialogName, ScreenStyle.TopCenter, new Vector2(0f, -220f), new Vector2(760f, 300f));
+        var dialog = ScreenStyle.Element(canvas, ListeningDialogName, ScreenStyle.TopCenter, new Vector2(0f, -220f), new Vector2(560f, 300f));
         ScreenStyle.Card(dialog);
         var icon = ScreenStyle.Element(dialog, "Mic", ScreenStyle.TopCenter, new Vector2(0f, -36f), new Vector2(ScreenStyle.IconButtonSize, ScreenStyle.IconButtonSize));
         ScreenStyle.Fill(icon, ScreenStyle.Primary, "circle").RaycastTarget = false;
@@ -78,9 +78,9 @@ public static partial class MainSceneWiring
         ScreenStyle.Fill(glyph, Color.White, "icon_mic").RaycastTarget = false;
 
         var prompt = ScreenStyle.Label(dialog, "Prompt", SampleSpeechToText.RecordingPrompt, ScreenStyle.ButtonSize, ScreenStyle.Ink, bold: true, TextAnchor.MiddleCenter);
-        prompt.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -186f), new Vector2(700f, 60f));
+        prompt.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -186f), new Vector2(520f, 60f));
         var hint = ScreenStyle.Label(dialog, "Hint", ListeningHint, ScreenStyle.CaptionSize, ScreenStyle.InkSoft, alignment: TextAnchor.MiddleCenter);
-        hint.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -246f), new Vector2(700f, 44f));
+        hint.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -246f), new Vector2(520f, 44f));
         foreach (var image in dialog.GetComponentsInChildren<Image>())
         {
             image.RaycastTarget = false;
