@@ -57,8 +57,8 @@ public static class OnboardingLayout
 
     private static SceneObject BuildNamePage(SceneObject root, IntrestScreen screen)
     {
-        var card = Page(root, NamePageName, 0, 860f, "What's your name?", "Mira would love to know what to call you.");
-        var fieldObject = ScreenStyle.Element(card, NameFieldName, ScreenStyle.TopCenter, new Vector2(0f, -420f), new Vector2(800f, PillHeight));
+        var card = Page(root, NamePageName, 0, 800f, "What's your name?", "Mira would love to know what to call you.");
+        var fieldObject = ScreenStyle.Element(card, NameFieldName, ScreenStyle.TopCenter, new Vector2(0f, -380f), new Vector2(800f, PillHeight));
         var box = ScreenStyle.Fill(fieldObject, Color.FromHex("#FFF6EF"), "pill");
         box.Shadow = true;
         box.ShadowColor = ScreenStyle.PanelShadow;
@@ -77,7 +77,7 @@ public static class OnboardingLayout
         screen.inputField = field;
 
         var note = ScreenStyle.Label(card, "Note", "Up to " + ProfileInput.NameLimit.ToString(CultureInfo.InvariantCulture) + " letters", ScreenStyle.CaptionSize, ScreenStyle.InkSoft, alignment: TextAnchor.MiddleCenter);
-        note.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -566f), new Vector2(800f, 50f));
+        note.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -526f), new Vector2(800f, 50f));
 
         NextButton(card, "NEXT").OnClick.AddListener(screen.NextNameScreenListner);
         return card.Parent!;
@@ -85,7 +85,7 @@ public static class OnboardingLayout
 
     private static SceneObject BuildAgePage(SceneObject root, IntrestScreen screen)
     {
-        var card = Page(root, AgePageName, 1, 900f, "How old are you?", "Slide to pick your age.");
+        var card = Page(root, AgePageName, 1, 960f, "How old are you?", "Slide to pick your age.");
 
         var badge = ScreenStyle.Element(card, "AgeBadge", ScreenStyle.TopCenter, new Vector2(0f, -330f), new Vector2(200f, 200f));
         ScreenStyle.Fill(badge, ScreenStyle.Coin, "circle").RaycastTarget = false;
@@ -127,7 +127,7 @@ public static class OnboardingLayout
 
     private static SceneObject BuildAvatarPage(SceneObject root, IntrestScreen screen)
     {
-        var card = Page(root, AvatarPageName, 2, 1220f, "Pick your avatar", "This face shows up next to your messages.");
+        var card = Page(root, AvatarPageName, 2, 1180f, "Pick your avatar", "This face shows up next to your messages.");
         var grid = ScreenStyle.Element(card, AvatarsName, ScreenStyle.TopCenter, new Vector2(0f, -360f), new Vector2(840f, 560f));
         const float size = 240f;
         const float gap = 60f;
@@ -162,7 +162,7 @@ public static class OnboardingLayout
 
     private static SceneObject BuildIntrestPage(SceneObject root, IntrestScreen screen)
     {
-        var card = Page(root, IntrestPageName, 3, 1260f, "What do you like?", "Pick as many as you want. Mira will chat about them.");
+        var card = Page(root, IntrestPageName, 3, 1130f, "What do you like?", "Pick as many as you like.");
         var grid = ScreenStyle.Element(card, IntrestsName, ScreenStyle.TopCenter, new Vector2(0f, -360f), new Vector2(888f, 560f));
         const float width = 280f;
         const float height = 112f;
