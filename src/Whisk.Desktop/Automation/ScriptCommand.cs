@@ -7,5 +7,6 @@ namespace Whisk.Desktop.Automation;
 /// </summary>
 internal sealed record ScriptCommand(int Line, ScriptVerb Verb, string Argument = "", string Text = "", double Seconds = 0, bool Online = false)
 {
-    public override string ToString() => $"line {Line}: {Verb.ToString().ToLowerInvariant()} {Argument} {Text}".TrimEnd();
+    public override string ToString() =>
+        $"line {Line}: " + string.Join(' ', new[] { Verb.ToString().ToLowerInvariant(), Argument, Text }.Where(p => p.Length > 0));
 }

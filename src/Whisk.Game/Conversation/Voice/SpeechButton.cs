@@ -42,6 +42,8 @@ public sealed class SpeechButton : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Set when the last press was refused; its release is then ignored.</summary>
     public bool notclear;
 
+    private bool _holding;
+
     protected override void Start()
     {
         speed = speedEffect;
@@ -107,6 +109,7 @@ public sealed class SpeechButton : Component, IPointerDownHandler, IPointerUpHan
             Analytics.instance?.LogDesignEvent(MainScreenDesignEvent);
         }
 
+        _holding = true;
         voice.StartRecording();
     }
 
@@ -117,6 +120,21 @@ public sealed class SpeechButton : Component, IPointerDownHandler, IPointerUpHan
             return;
         }
 
+        EndHold();
+    }
+
+    // A mic hidden while held never hears its release; the recording must not run on unseen.
+    protected override void OnDisable()
+    {
+        if (_holding)
+        {
+            EndHold();
+        }
+    }
+
+    private void EndHold()
+    {
+        _holding = false;
         effect?.SetActive(false);
         (sample ?? SampleSpeechToText.instance)?.StopRecording();
     }

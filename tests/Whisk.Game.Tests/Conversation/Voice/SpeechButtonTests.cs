@@ -163,4 +163,34 @@ public sealed class SpeechButtonTests
         Assert.False(card.ActiveInHierarchy);
         Assert.False(button.effect.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void LockedMicNeitherRecordsNorStopsAnything()
+    {
+        using var game = VoiceGame.Start(heard: Question);
+        var mic = game.OpenScreenOf(answerScreen: false);
+        game.Host.Get(mic).GetComponent<Whisk.Platform.Ui.Button>()!.Interactable = false;
+
+        game.Host.PointerDown(mic);
+        game.Host.PointerUp(mic);
+
+        Assert.False(game.Recognizer!.IsListening);
+        Assert.Equal(1, game.Recognizer.Remaining);
+        Assert.Equal(0, game.Sent(AnalyticsRoute.Design, SpeechButton.MainScreenDesignEvent));
+    }
+
+    [Fact]
+    public void MicHiddenWhileHeldEndsTheRecordingAndAsksWhatWasHeard()
+    {
+        using var game = VoiceGame.Start(heard: Question);
+        var mic = game.OpenScreenOf(answerScreen: false);
+
+        game.Host.PointerDown(mic);
+        game.Ui.MainScreenDisbale();
+        game.Host.Step();
+
+        Assert.False(game.Recognizer!.IsListening);
+        Assert.False(game.Voice.IsRecording);
+        Assert.True(game.WaitForRequests(1), "what was heard before the mic went away was not asked");
+    }
 }
