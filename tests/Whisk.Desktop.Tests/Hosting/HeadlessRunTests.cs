@@ -42,6 +42,7 @@ public class HeadlessRunTests
     [InlineData("wait 0.1\n\nfly away\nquit\n", 2, "Script line 3: unknown command 'fly'")]
     [InlineData("wait 0.1\nwait later\n", 2, "Script line 2: wait takes seconds")]
     [InlineData("wait 0.1\nclick Canvas/NoSuchButton\nquit\n", 3, "Script line 2: no object at 'Canvas/NoSuchButton'")]
+    [InlineData("wait 0.1\nsay hello Mira\nquit\n", 0, "\"hello Mira\" waits for the next one")]
     public void ScriptOutcomeIsTheExitCode(string script, int exitCode, string logged)
     {
         using var run = new WhiskProcess();
