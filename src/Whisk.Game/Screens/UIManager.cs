@@ -19,7 +19,7 @@ namespace Whisk.Game.Screens;
 /// operation per panel. A show makes its panel visible only if it is not already, a hide hides it only if it is,
 /// so repeating either is harmless. The first screen manager that starts claims <see cref="instance"/>.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     public const string HomeScreenAppearsEvent = "Homescreenappears";
     public const string AddEnergyScreenEvent = "AddEnergyScreenEnable";
@@ -80,10 +80,7 @@ public sealed class UIManager : Component
 
     protected override void Start()
     {
-        if (Singletons.IsVacant(instance, Engine))
-        {
-            instance = this;
-        }
+        StartMainFlow();
     }
 
     protected override void OnDestroy()
@@ -220,7 +217,11 @@ public sealed class UIManager : Component
     }
 
     /// <summary>Runs <paramref name="callback"/> once, <paramref name="seconds"/> of game time from now.</summary>
-    public void WaitTimmer(float seconds, Action callback) => Invoke(callback, seconds);
+    public void WaitTimmer(float seconds, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Invoke(callback, seconds);
+    }
 
     public void ApplicationQuit()
     {

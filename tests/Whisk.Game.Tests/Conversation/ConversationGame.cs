@@ -86,6 +86,9 @@ internal sealed class ConversationGame : IDisposable
         host.Engine.Services.Set(speech ?? new SilentTextToSpeech());
         GameScenes.RegisterAll(host.Engine);
         host.Engine.Scenes.LoadSceneNow(MainScene.Name);
+
+        // These tests account for every line the voice is handed; the start-up greeting would be one more.
+        host.Engine.Scenes.ActiveScene?.Find("Canvas")?.GetComponent<Whisk.Game.Screens.UIManager>()?.welcomeTextStrings.Clear();
         host.RunFor(0.1);
         return new ConversationGame(host, proxy, network);
     }

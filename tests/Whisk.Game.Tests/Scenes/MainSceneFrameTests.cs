@@ -7,8 +7,9 @@ public class MainSceneFrameTests
     {
         using var host = GameHost.Start();
 
-        // Let start-up settle: services initialise, the remote fetch reports, first layout runs.
-        host.RunFor(5);
+        // Let start-up settle: services initialise, the remote fetch reports, first layout runs, the welcome line
+        // has been spoken and let go of, and the entrance screen has scaled in.
+        host.RunFor(30);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++)

@@ -55,7 +55,9 @@ internal sealed class ServiceHost : IDisposable
         Assert.Empty(Host.Exceptions);
     }
 
-    public IReadOnlyList<string> Events(AnalyticsRoute route) => Analytics.Ring.OfRoute(route).Select(r => r.Name).ToArray();
+    // The screen manager reports the game's start on every launch; these tests are about what the services send.
+    public IReadOnlyList<string> Events(AnalyticsRoute route) =>
+        Analytics.Ring.OfRoute(route).Select(r => r.Name).Where(n => n != Whisk.Game.Screens.UIManager.GameStartedEvent).ToArray();
 
     public void Dispose() => Host.Dispose();
 
