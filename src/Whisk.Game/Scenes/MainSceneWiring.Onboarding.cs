@@ -7,6 +7,7 @@ public static partial class MainSceneWiring
     static partial void BuildOnboarding(MainSceneContext context)
     {
         var screen = OnboardingLayout.Build(context.Canvas);
+        context.Ui.intrestScreen = screen;
 
         // Over the main screen it leads to, under the popups that may need to come up during it.
         if (context.Ui.mainScreen is { } main)

@@ -89,7 +89,11 @@ public sealed class IntrestScreen : Component
     {
         if (!IsFinished)
         {
-            if (!SceneObject.ActiveSelf)
+            if (ui is not null)
+            {
+                ui.EnableIntrestScreen();
+            }
+            else if (!SceneObject.ActiveSelf)
             {
                 SceneObject.SetActive(true);
             }
@@ -145,10 +149,10 @@ public sealed class IntrestScreen : Component
         Log.Info("intrest are" + Constant.Intrests);
         DisbaleAllScreen();
         SaveData();
-        UIManager.instance?.MainScreenEnable();
-        if (SceneObject.ActiveSelf)
+        if (UIManager.instance is { } ui)
         {
-            SceneObject.SetActive(false);
+            ui.MainScreenEnable();
+            ui.DisableIntrestScreen();
         }
     }
 

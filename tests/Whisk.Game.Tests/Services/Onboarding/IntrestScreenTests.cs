@@ -4,6 +4,7 @@ using Whisk.Game.Screens;
 using Whisk.Game.Services.Onboarding;
 using Whisk.Game.Tests.Screens;
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Net;
 using Whisk.Platform.Services.Analytics;
 using Whisk.Platform.Storage;
 using Whisk.Platform.Ui;
@@ -157,10 +158,11 @@ public sealed class IntrestScreenTests
             using (var store = PreferenceStore.Open(path))
             using (var first = GameHost.Start(prefs: store))
             {
-                first.RunFor(0.5);
-                var screen = Screen(first);
-                screen.OpenFromEntrance(UIManager.instance);
+                first.Engine.Services.Set<IReachability>(new ScriptedReachability(true));
+                Enter(first);
                 first.RunFor(1.1);
+                var screen = Screen(first);
+                Assert.True(UIManager.IsVisible(screen.NameScreen));
                 first.Type("Canvas/" + OnboardingLayout.PagePath(OnboardingLayout.NamePageName, OnboardingLayout.NameFieldName), "Noor");
                 screen.NextNameScreenListner();
                 screen.SliderChange(9);
@@ -175,12 +177,12 @@ public sealed class IntrestScreenTests
             using (var store = PreferenceStore.Open(path))
             using (var second = GameHost.Start(prefs: store))
             {
+                second.Engine.Services.Set<IReachability>(new ScriptedReachability(true));
                 second.RunFor(0.5);
                 Assert.Null(Constant.name);
 
+                Enter(second);
                 var screen = Screen(second);
-                screen.OpenFromEntrance(UIManager.instance);
-                second.RunFor(0.1);
 
                 Assert.False(screen.SceneObject.ActiveSelf);
                 Assert.True(UIManager.IsVisible(UIManager.instance!.mainScreen));
@@ -222,8 +224,7 @@ public sealed class IntrestScreenTests
         prefs.SetInt(IntrestScreen.AvatarKey, avatar);
         using var game = ScreensGame.Start(prefs);
 
-        Screen(game.Host).OpenFromEntrance(game.Ui);
-        game.Host.RunFor(0.1);
+        Enter(game.Host);
 
         Assert.Equal((safeName, safeAge, safeIntrest, safeAvatar), (Constant.name, Constant.age, Constant.Intrests, Constant.userAvatar));
         Assert.True(Log.Contains(logged), "log tail lacks: " + logged);

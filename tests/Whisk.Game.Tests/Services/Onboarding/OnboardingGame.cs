@@ -1,3 +1,5 @@
+using Whisk.Game.Scenes;
+using Whisk.Game.Screens;
 using Whisk.Game.Services.Onboarding;
 using Whisk.Game.Tests.Screens;
 using Whisk.Platform.Ui;
@@ -11,12 +13,19 @@ internal static class OnboardingGame
         host.Get("Canvas/" + OnboardingLayout.RootName).GetComponent<IntrestScreen>()
         ?? throw new InvalidOperationException("No onboarding in the scene.");
 
+    /// <summary>Waits out the welcome line and taps the entrance's enter button.</summary>
     public static IntrestScreen Open(ScreensGame game)
     {
-        var screen = Screen(game.Host);
-        screen.OpenFromEntrance(game.Ui);
+        Enter(game.Host);
         game.Host.RunFor(1.1);
-        return screen;
+        return Screen(game.Host);
+    }
+
+    public static void Enter(Whisk.Platform.Hosting.HeadlessHost host)
+    {
+        Assert.True(host.RunUntil(() => UIManager.IsVisible(UIManager.instance?.entrenceScreen), 10), "the entrance never came up");
+        host.RunFor(1.1);
+        host.Click("Canvas/" + MainSceneWiring.EnterButtonPath);
     }
 
     public static string Path(string page, string child) => "Canvas/" + OnboardingLayout.PagePath(page, child);
