@@ -16,21 +16,6 @@ public static partial class MainSceneWiring
         context.VoiceInput.inputText = field;
         ui.micButton ??= buttons.Mic.SceneObject.Parent;
 
-        // The play-counter badges ride on the dance and wave buttons, unless the main flow already made its own.
-        if (ui.adImageDance is null && ui.counterImageDance is null)
-        {
-            ui.counterImageTextDance = MainScreenLayout.Badges(buttons.Dance.SceneObject, out var ad, out var counter);
-            ui.adImageDance = ad;
-            ui.counterImageDance = counter;
-        }
-
-        if (ui.adImageWave is null && ui.counterImageWave is null)
-        {
-            ui.counterImageTextWave = MainScreenLayout.Badges(buttons.Wave.SceneObject, out var ad, out var counter);
-            ui.adImageWave = ad;
-            ui.counterImageWave = counter;
-        }
-
         // The interface lock holds these while an animation plays: the mic first and the send button seventh,
         // where the lock looks for them.
         if (ui.buttonsAI.Count == 0)

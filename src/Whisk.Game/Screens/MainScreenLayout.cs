@@ -107,28 +107,6 @@ internal static class MainScreenLayout
         return new Buttons(micButton, dance, wave, selfie, book, ideas, send, food, gift, keyboard);
     }
 
-    /// <summary>
-    /// The two badges of a button with a play counter: a "watch a video" badge while no plays are left, and the
-    /// count of plays left. Returns the counter's label; the video badge shows until a count is put on.
-    /// </summary>
-    public static Text Badges(SceneObject button, out SceneObject ad, out SceneObject counter)
-    {
-        ad = ScreenStyle.Element(button, "AdBadge", ScreenStyle.TopRight, new Vector2(14f, 14f), new Vector2(64f, 52f));
-        ScreenStyle.Fill(ad, ScreenStyle.Primary, "pill").RaycastTarget = false;
-        var play = ScreenStyle.Label(ad, "Text", "AD", ScreenStyle.CaptionSize - 10, Color.White, bold: true, TextAnchor.MiddleCenter);
-        play.RaycastTarget = false;
-
-        counter = ScreenStyle.Element(button, "CounterBadge", ScreenStyle.TopRight, new Vector2(12f, 12f), new Vector2(52f, 52f));
-        var disc = ScreenStyle.Fill(counter, Color.White, "circle");
-        disc.RaycastTarget = false;
-        disc.Shadow = true;
-        disc.ShadowColor = ScreenStyle.PanelShadow;
-        var count = ScreenStyle.Label(counter, "Text", "0", ScreenStyle.CaptionSize - 4, ScreenStyle.Ink, bold: true, TextAnchor.MiddleCenter);
-        count.RaycastTarget = false;
-        counter.SetActive(false);
-        return count;
-    }
-
     /// <summary>A round button with a big question mark: the way to the suggested questions.</summary>
     private static Button IdeasButton(SceneObject bottom)
     {
