@@ -1,4 +1,5 @@
 using System.Numerics;
+using Whisk.Game.Services.Onboarding;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Ui;
@@ -23,6 +24,9 @@ public sealed class MainFlowButtons : Component
             Log.Warning("MainFlowButtons: no main screen to hook into");
             return;
         }
+
+        // The onboarding is laid out after the screen manager too; find it if its builder did not hand it over.
+        ui.intrestScreen ??= SceneObject.GetComponentInChildren<IntrestScreen>(includeInactive: true);
 
         var side = MainScreenLayout.NormalName;
         Hook(screen, $"{side}/DanceButton/Button", ui.DacingAnimationBtnListner);

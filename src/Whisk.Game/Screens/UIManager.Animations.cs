@@ -35,6 +35,8 @@ public sealed partial class UIManager
     private const int MicEntry = 0;
     private const int SendEntry = 6;
 
+    private bool _locked;
+
     public void DacingAnimationBtnListner()
     {
         Analytics.instance?.LogDesignEvent(DancePrefix + "Tap");
@@ -123,10 +125,13 @@ public sealed partial class UIManager
     /// </summary>
     public void AllButtonIntrectableFalse()
     {
-        if (buttonsAI.Count > SendEntry)
+        // A lock taken while already locked would read the send button as locked and lose its real state.
+        if (!_locked && buttonsAI.Count > SendEntry)
         {
             send = buttonsAI[SendEntry].Interactable;
         }
+
+        _locked = true;
 
         SetSpeechButton(false);
         foreach (var button in buttonsAI)
@@ -137,6 +142,7 @@ public sealed partial class UIManager
 
     public void AllButtonIntrectableTrue()
     {
+        _locked = false;
         SetSpeechButton(true);
         foreach (var button in buttonsAI)
         {
