@@ -111,8 +111,52 @@ public sealed class FlowScriptTests
             Assert.Contains("favourite food", said[1], StringComparison.OrdinalIgnoreCase);
         }
 
-        KeepAndCheckScreenshots(run);
+        KeepAndCheckScreenshots(run, 12);
     }
+
+    [Fact]
+    public void StartingOfflineWaitsForTheRetryThenGreetsAndOpensTheEntrance()
+    {
+        RequireDisplay();
+        using var run = new WhiskProcess();
+
+        var result = run.RunScript(
+            """
+            net offline
+            wait 9
+            screenshot shots/20-offline.png
+            click Canvas/NewInternetPopup/Popup/Card/Button
+            wait 6
+            dump shots/still-offline.json
+            net online
+            click Canvas/NewInternetPopup/Popup/Card/Button
+            wait 6
+            screenshot shots/21-entrance-after-retry.png
+            dump shots/online.json
+            quit
+            """,
+            "--width", "540", "--height", "960");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using (var offline = Dump(run, "still-offline.json"))
+        {
+            var active = Active(offline.RootElement);
+            Assert.Contains("Canvas/NewInternetPopup", active);
+            Assert.DoesNotContain("Canvas/EntranceScreen", active);
+        }
+
+        using (var online = Dump(run, "online.json"))
+        {
+            var active = Active(online.RootElement);
+            Assert.DoesNotContain("Canvas/NewInternetPopup", active);
+            Assert.Contains("Canvas/EntranceScreen", active);
+        }
+
+        KeepAndCheckScreenshots(run, 2);
+    }
+
+    private static List<string> Active(JsonElement root) =>
+        [.. root.GetProperty("activeObjects").EnumerateArray().Select(e => e.GetString() ?? string.Empty)];
 
     private static void RequireDisplay() => Assert.False(
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
@@ -127,12 +171,12 @@ public sealed class FlowScriptTests
         [.. root.GetProperty("spokenTexts").EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.GetProperty("text").GetString()!)];
 
     /// <summary>Copies the shots where they outlive the run, and fails on one that was captured before anything was drawn.</summary>
-    private static void KeepAndCheckScreenshots(WhiskProcess run)
+    private static void KeepAndCheckScreenshots(WhiskProcess run, int expected)
     {
         var keep = Path.Combine(AppContext.BaseDirectory, "flow-shots");
         Directory.CreateDirectory(keep);
         var shots = Directory.GetFiles(run.PathOf("shots"), "*.png").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(12, shots.Length);
+        Assert.Equal(expected, shots.Length);
         foreach (var shot in shots)
         {
             File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
