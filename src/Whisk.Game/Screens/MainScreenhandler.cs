@@ -123,47 +123,10 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
     public void ToasterButtonDisable() => Hide(toasterButton);
 
     /// <summary>The typed question's send button.</summary>
-    public void SendBtnListener()
-    {
-        var energy = EnergyManager.instance;
-        if (energy is null)
-        {
-            Log.Warning("MainScreenhandler: no energy keeper to charge the typed question");
-            return;
-        }
-
-        // Only a question that will really leave is charged: the energy is looked at first, and spent last.
-        var enough = false;
-        energy.AnswerQuestionForMic(ok => enough = ok);
-        if (!enough)
-        {
-            UIManager.instance?.OutOfEnergyScreenEnable();
-            return;
-        }
-
-        Analytics.instance?.LogDesignEvent(TypingDesignEvent);
-        BackendInit.BackendEvent(TypingEvent);
-        if (!Reachability.IsReachable(Engine))
-        {
-            UIManager.instance?.EnableInterConnectivityPopup();
-            return;
-        }
-
+    public void SendBtnListener() =>
         // Sent exactly as typed; the field keeps its text so the player can see what was asked.
-        var text = SampleSpeechToText.instance?.inputText?.Text ?? string.Empty;
-        if (text.Length == 0)
+        TypedQuestion.Send(Engine, nameof(MainScreenhandler), TypingDesignEvent, TypingEvent, () => SampleSpeechToText.instance?.inputText?.Text ?? string.Empty, text =>
         {
-            return;
-        }
-
-        energy.AnswerQuestion(charged =>
-        {
-            if (!charged)
-            {
-                UIManager.instance?.OutOfEnergyScreenEnable();
-                return;
-            }
-
             var chat = chatManager.instance;
             if (chat is null)
             {
@@ -175,7 +138,6 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
             chat.flag = false;
             chat.ChatGptParameters(text);
         });
-    }
 
     /// <summary>A tap on suggested-question note <paramref name="index"/>: answered on the device, no network needed.</summary>
     public void StickNotesSendRequest(int index)

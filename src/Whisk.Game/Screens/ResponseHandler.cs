@@ -159,47 +159,9 @@ public sealed class ResponseHandler : Component
     }
 
     /// <summary>Sends the typed follow-up; a question that will not be sent costs nothing.</summary>
-    public void SendButtonListner()
-    {
-        var energy = EnergyManager.instance;
-        if (energy is null)
+    public void SendButtonListner() =>
+        TypedQuestion.Send(Engine, nameof(ResponseHandler), TypeDesignEvent, TypeEvent, () => FollowUpField?.Text ?? string.Empty, text =>
         {
-            Log.Warning("ResponseHandler: no energy keeper to charge the follow-up question");
-            return;
-        }
-
-        // Only a question that will really leave is charged: the energy is looked at first, and spent last.
-        var enough = false;
-        energy.AnswerQuestionForMic(ok => enough = ok);
-        if (!enough)
-        {
-            UIManager.instance?.OutOfEnergyScreenEnable();
-            return;
-        }
-
-        Analytics.instance?.LogDesignEvent(TypeDesignEvent);
-        BackendInit.BackendEvent(TypeEvent);
-        if (!Reachability.IsReachable(Engine))
-        {
-            UIManager.instance?.EnableInterConnectivityPopup();
-            return;
-        }
-
-        var field = FollowUpField;
-        var text = field?.Text ?? string.Empty;
-        if (text.Length == 0)
-        {
-            return;
-        }
-
-        energy.AnswerQuestion(charged =>
-        {
-            if (!charged)
-            {
-                UIManager.instance?.OutOfEnergyScreenEnable();
-                return;
-            }
-
             DisableHomeButton();
             Bots.instance?.SettingNormalBehvior();
             if (chatManager.instance is { } chat)
@@ -209,14 +171,13 @@ public sealed class ResponseHandler : Component
 
             UIManager.instance?.responseScreenDisable();
             chatManager.instance?.ChatGptParameters(text);
-            if (field is not null)
+            if (FollowUpField is { } field)
             {
                 field.Text = string.Empty;
             }
 
             Hide(sendButtonUI);
         });
-    }
 
     /// <summary>The typing button: the follow-up row replaces the ticker.</summary>
     public void TypeBtnListner()
