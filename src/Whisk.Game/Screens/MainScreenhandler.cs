@@ -8,6 +8,7 @@ using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
 using Whisk.Platform.Storage;
 using Whisk.Platform.Ui;
+using static Whisk.Game.Screens.Visibility;
 
 namespace Whisk.Game.Screens;
 
@@ -398,29 +399,5 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
 
         panel!.SetActive(false);
         Show(bottomUI);
-    }
-
-    private static void SetShown(SceneObject? element, bool shown)
-    {
-        if (element is not null && element.ActiveSelf != shown)
-        {
-            element.SetActive(shown);
-        }
-    }
-
-    private static void Show(SceneObject? element)
-    {
-        if (element is not null && !element.ActiveSelf)
-        {
-            element.SetActive(true);
-        }
-    }
-
-    private static void Hide(SceneObject? element)
-    {
-        if (element is not null && element.ActiveSelf)
-        {
-            element.SetActive(false);
-        }
     }
 }

@@ -9,6 +9,7 @@ using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
 using Whisk.Platform.Storage;
 using Whisk.Platform.Ui;
+using static Whisk.Game.Screens.Visibility;
 
 namespace Whisk.Game.Screens;
 
@@ -252,20 +253,4 @@ public sealed class ResponseHandler : Component
     }
 
     private static void Conceal(SceneObject? element) => element?.GetOrAddComponent<RevealAndFit>().Conceal();
-
-    private static void Show(SceneObject? element)
-    {
-        if (element is not null && !element.ActiveSelf)
-        {
-            element.SetActive(true);
-        }
-    }
-
-    private static void Hide(SceneObject? element)
-    {
-        if (element is not null && element.ActiveSelf)
-        {
-            element.SetActive(false);
-        }
-    }
 }

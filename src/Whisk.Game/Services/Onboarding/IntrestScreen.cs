@@ -6,6 +6,7 @@ using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Storage;
 using Whisk.Platform.Ui;
+using static Whisk.Game.Screens.Visibility;
 
 namespace Whisk.Game.Services.Onboarding;
 
@@ -314,22 +315,6 @@ public sealed class IntrestScreen : Component
         if (button is not null)
         {
             button.Interactable = on;
-        }
-    }
-
-    private static void Show(SceneObject? page)
-    {
-        if (page is not null && !page.ActiveSelf)
-        {
-            page.SetActive(true);
-        }
-    }
-
-    private static void Hide(SceneObject? page)
-    {
-        if (page is not null && page.ActiveSelf)
-        {
-            page.SetActive(false);
         }
     }
 }
