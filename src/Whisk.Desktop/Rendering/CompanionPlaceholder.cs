@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Whisk.Platform.Engine;
+using Whisk.Platform.Speech;
 
 namespace Whisk.Desktop.Rendering;
 
@@ -28,6 +29,23 @@ internal static class CompanionPlaceholder
         Immediate3D.DiscY(new Vector3(feet.X, feet.Y + 0.03f, feet.Z + 0.02f), 0.5f * scale, 0.36f * scale, Palette.Hex(0x5A3A22, 110), Palette.Hex(0x5A3A22, 0), 40);
     }
 
+    /// <summary>Below this lip-sync value the mouth is drawn closed, so quiet breaths between words do not flicker.</summary>
+    private const float MouthClosedBelow = 0.05f;
+
+    /// <summary>How far the mouth is open, from the lip-sync of the companion this placeholder stands in for.</summary>
+    private static float MouthOpening(SceneObject placeholder)
+    {
+        for (var o = placeholder; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<LipSync>() is { } lipSync)
+            {
+                return Math.Clamp(lipSync.MouthOpen, 0f, 1f);
+            }
+        }
+
+        return 0f;
+    }
+
     public static void Draw(SceneKit kit, SceneObject placeholder, double time)
     {
         Rlgl.PushMatrix();
@@ -52,7 +70,7 @@ internal static class CompanionPlaceholder
         var breath = MathF.Sin(t * MathF.Tau / 3.2f);
         Body(kit, breath);
         Tail(kit, t);
-        Head(kit, breath, t);
+        Head(kit, breath, t, MouthOpening(placeholder));
         Rlgl.PopMatrix();
     }
 
@@ -84,7 +102,7 @@ internal static class CompanionPlaceholder
         }
     }
 
-    private static void Head(SceneKit kit, float breath, float t)
+    private static void Head(SceneKit kit, float breath, float t, float mouthOpen)
     {
         var bob = 0.008f * breath;
         var y = 0.83f + bob;
@@ -126,8 +144,17 @@ internal static class CompanionPlaceholder
 
         kit.Sphere(new Vector3(0f, y - 0.035f, 0.29f), new Vector3(0.028f, 0.02f, 0.02f), Palette.Hex(0xFF7B8E));
 
-        // A small "w" of a smile under the nose.
         var mouth = Palette.Hex(0x8A4A4A);
+        if (mouthOpen > MouthClosedBelow)
+        {
+            // Speaking: a round open mouth whose height follows the voice.
+            var height = 0.012f + (0.05f * mouthOpen);
+            kit.Sphere(new Vector3(0f, y - 0.075f - (height * 0.4f), 0.27f), new Vector3(0.045f, height, 0.025f), Palette.Hex(0x6B2E3A));
+            kit.Sphere(new Vector3(0f, y - 0.08f - (height * 0.7f), 0.283f), new Vector3(0.025f, height * 0.35f, 0.012f), Palette.Hex(0xFF8FA3));
+            return;
+        }
+
+        // A small "w" of a smile under the nose.
         var prev = new Vector3(-0.06f, y - 0.07f, 0.285f);
         for (var i = 1; i <= 12; i++)
         {
