@@ -20,14 +20,8 @@ public sealed class ConversationScreensShotTests(RenderingWindowFixture window)
     [Fact]
     public void ThinkingAndAnswerScreensShowTheQuestionOnTheBoardAndTheAnswerInTheDialog() => window.Run(() =>
     {
-        Constant.ResetToDefaults();
-        PlayerPrefs.Use(PreferenceStore.OpenInMemory());
-        using var session = RenderingSession.Start();
+        using var session = MainSceneSession.Start();
         var engine = session.Host.Engine;
-        engine.Services.Set<IReachability>(new ScriptedReachability(true));
-        engine.Services.Set<ITextToSpeech>(new SilentTextToSpeech());
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.LoadSceneNow(MainScene.Name);
         session.Host.RunFor(0.5);
 
         // A canned exchange, as a suggested question runs it: think for a while, then show and speak the answer.

@@ -16,14 +16,8 @@ public sealed class MainScreenShotTests(RenderingWindowFixture window)
     [Fact]
     public void HomeScreenKeepsTheFaceClearWithButtonsBesideAndTheNotesInTheirPlace() => window.Run(() =>
     {
-        Constant.ResetToDefaults();
-        PlayerPrefs.Use(PreferenceStore.OpenInMemory());
-        using var session = RenderingSession.Start();
+        using var session = MainSceneSession.Start();
         var engine = session.Host.Engine;
-        engine.Services.Set<IReachability>(new ScriptedReachability(true));
-        engine.Services.Set<ITextToSpeech>(new SilentTextToSpeech());
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.LoadSceneNow(MainScene.Name);
         session.Host.RunFor(0.5);
 
         var ui = UIManager.instance!;

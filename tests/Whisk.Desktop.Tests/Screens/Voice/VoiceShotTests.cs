@@ -15,15 +15,8 @@ public sealed class VoiceShotTests(RenderingWindowFixture window)
     [Fact]
     public void HeldMicShowsTheListeningCardAboveTheFaceOrTheRingAroundTheMic() => window.Run(() =>
     {
-        Constant.ResetToDefaults();
-        PlayerPrefs.Use(PreferenceStore.OpenInMemory());
-        using var session = RenderingSession.Start();
+        using var session = MainSceneSession.Start(e => e.Services.Set<ISpeechRecognizer>(new ScriptedSpeechRecognizer()));
         var engine = session.Host.Engine;
-        engine.Services.Set<IReachability>(new ScriptedReachability(true));
-        engine.Services.Set<ITextToSpeech>(new SilentTextToSpeech());
-        engine.Services.Set<ISpeechRecognizer>(new ScriptedSpeechRecognizer());
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.LoadSceneNow(MainScene.Name);
         session.Host.RunFor(0.5);
 
         var ui = UIManager.instance!;

@@ -20,14 +20,8 @@ public sealed class OnboardingShotTests(RenderingWindowFixture window)
     [Fact]
     public void EachProfilePageIsAWhiteCardWithItsControlsInTheHouseColours() => window.Run(() =>
     {
-        Constant.ResetToDefaults();
-        PlayerPrefs.Use(PreferenceStore.OpenInMemory());
-        using var session = RenderingSession.Start();
+        using var session = MainSceneSession.Start();
         var engine = session.Host.Engine;
-        engine.Services.Set<IReachability>(new ScriptedReachability(true));
-        engine.Services.Set<ITextToSpeech>(new SilentTextToSpeech());
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.LoadSceneNow(MainScene.Name);
         // Past the welcome line, so the entrance has come up and the onboarding is opened from it.
         session.Host.RunFor(5);
 
