@@ -1,5 +1,6 @@
 using Whisk.Game.Care;
 using Whisk.Game.Conversation;
+using Whisk.Game.Presentation.Companion;
 using Whisk.Game.Screens;
 using Whisk.Platform.Animation;
 using Whisk.Platform.Audio;
@@ -68,6 +69,9 @@ public static partial class MainSceneWiring
 
         var animator = companion.AddComponent<Animator>();
         animator.Controller = CompanionAnimatorController.Create();
+        var rig = companion.AddComponent<CompanionRig>();
+        rig.Animator = animator;
+        rig.LipSync = lipSync;
 
         var bots = companion.AddComponent<Bots>();
         bots.SourceA = source;
