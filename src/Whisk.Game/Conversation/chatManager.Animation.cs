@@ -1,3 +1,5 @@
+using Whisk.Game.Presentation.Companion;
+
 namespace Whisk.Game.Conversation;
 
 public sealed partial class chatManager

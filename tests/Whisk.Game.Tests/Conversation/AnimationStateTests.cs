@@ -1,4 +1,5 @@
 using Whisk.Game.Conversation;
+using Whisk.Game.Presentation.Companion;
 using Whisk.Platform.Animation;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Hosting;
