@@ -22,15 +22,19 @@ public sealed class FrameRenderer
     private readonly SceneScan _scan = new();
     private readonly SceneKit _kit = new();
     private readonly RoomRenderer _room = new();
+    private readonly CompanionRenderer _companion = new();
     private FontSet? _fonts;
     private UiRenderer? _ui;
     private RenderTexture2D _canvas;
+    private readonly Action _drawTranslucent;
+    private Whisk.Platform.Physics.Camera? _translucentCamera;
     private bool _loaded;
 
     public FrameRenderer(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
+        _drawTranslucent = DrawTranslucent;
     }
 
     /// <summary>Forces room 0 or 1 whatever the scene says (debugging, screenshots); null follows the scene.</summary>
@@ -58,6 +62,7 @@ public sealed class FrameRenderer
         _fonts = FontSet.Load();
         _ui = new UiRenderer(_fonts);
         _kit.Load();
+        _companion.Load();
         _canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _engine.Ui.TextMeasurer = _fonts;
@@ -149,6 +154,7 @@ public sealed class FrameRenderer
         _engine.Ui.TextMeasurer = ApproximateTextMeasurer.Instance;
         Raylib.UnloadRenderTexture(_canvas);
         _kit.Unload();
+        _companion.Unload();
         _fonts?.Unload();
         _fonts = null;
         _ui = null;
@@ -170,23 +176,34 @@ public sealed class FrameRenderer
         // Same clip planes as the engine's camera, so what the player taps is what is drawn.
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
-        _kit.BeginFrame(position, room.Brightness);
+        _kit.BeginFrame(position, room);
         _room.Draw3D(_kit, room, time);
 
-        // The companion stays a little brighter than the room when the light is off, so it still reads.
-        _kit.SetBrightness(0.5f + (0.5f * room.Brightness));
+        // The stand-in stays a little brighter than the room when the light is off, so it still reads.
+        _kit.SetLight(Vector3.Lerp(room.Tint, Vector3.One, 0.5f), true);
         foreach (var placeholder in _scan.Placeholders)
         {
             CompanionPlaceholder.Draw(_kit, placeholder, time);
         }
 
-        Immediate3D.Translucent(() =>
-        {
-            foreach (var placeholder in _scan.Placeholders)
-            {
-                CompanionPlaceholder.Shadow(placeholder);
-            }
-        });
+        _companion.DrawSolids(_scan, room, position, time);
+        _translucentCamera = camera;
+        Immediate3D.Translucent(_drawTranslucent);
         Raylib.EndMode3D();
+    }
+
+    private void DrawTranslucent()
+    {
+        foreach (var placeholder in _scan.Placeholders)
+        {
+            CompanionPlaceholder.Shadow(placeholder);
+        }
+
+        var camera = _translucentCamera;
+        var forward = camera?.Forward ?? -Vector3.UnitZ;
+        var up = camera?.Up ?? Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        up = Vector3.Normalize(Vector3.Cross(right, forward));
+        _companion.DrawTranslucent(_scan, right, up);
     }
 }

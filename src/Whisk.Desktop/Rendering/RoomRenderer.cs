@@ -23,10 +23,12 @@ internal sealed class RoomRenderer
     private static readonly Color BedroomFloor = Palette.Hex(0xD8B08C);
 
     private float _brightness = 1f;
+    private Vector3 _tint = Vector3.One;
 
     public void Draw3D(SceneKit kit, RoomState room, double time)
     {
         _brightness = room.Brightness;
+        _tint = room.Tint;
         var wall = room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving;
         var wood = room.Index == 1 ? BedroomFloor : Oak;
         Immediate3D.TwoSided(() =>
@@ -39,7 +41,7 @@ internal sealed class RoomRenderer
             }
         });
 
-        kit.SetBrightness(room.Brightness);
+        kit.SetLight(room.Tint, room.LightOn);
         kit.Box(new Vector3(0f, 0.07f, WallZ + 0.025f), new Vector3(HalfWidth * 2f, 0.14f, 0.05f), Skirting);
         if (room.Index == 1)
         {
@@ -57,10 +59,10 @@ internal sealed class RoomRenderer
         const float horizon = 1140f;
         const float height = Letterbox.CanvasHeight;
         const float centre = Letterbox.CanvasWidth * 0.5f;
-        var wall = Shade(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving, room.Brightness);
-        var wood = Shade(room.Index == 1 ? BedroomFloor : Oak, room.Brightness);
+        var wall = Shade(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving, room.Tint);
+        var wood = Shade(room.Index == 1 ? BedroomFloor : Oak, room.Tint);
         Shapes.VerticalGradient(new Rectangle(0, 0, Letterbox.CanvasWidth, horizon), Palette.Darken(wall, 0.06f), Palette.Lighten(wall, 0.08f));
-        Raylib.DrawRectangleRec(new Rectangle(0, horizon, Letterbox.CanvasWidth, height - horizon), Shade(Gap, room.Brightness));
+        Raylib.DrawRectangleRec(new Rectangle(0, horizon, Letterbox.CanvasWidth, height - horizon), Shade(Gap, room.Tint));
 
         // Planks are 120 px wide at the bottom edge and narrow towards a vanishing point high above the horizon.
         const float vanishY = 300f;
@@ -76,13 +78,13 @@ internal sealed class RoomRenderer
         }
 
         Shapes.VerticalGradient(new Rectangle(0, horizon, Letterbox.CanvasWidth, 240f), Palette.Fade(Palette.Hex(0x5A3A22), 0.3f), Palette.Fade(Palette.Hex(0x5A3A22), 0f));
-        Raylib.DrawRectangleRec(new Rectangle(0, horizon - 28f, Letterbox.CanvasWidth, 28f), Shade(Skirting, room.Brightness));
+        Raylib.DrawRectangleRec(new Rectangle(0, horizon - 28f, Letterbox.CanvasWidth, 28f), Shade(Skirting, room.Tint));
     }
 
-    private static Color Shade(Color c, float brightness) =>
-        brightness >= 1f ? c : new Color((byte)(c.R * brightness), (byte)(c.G * brightness), (byte)(c.B * brightness), c.A);
+    private static Color Shade(Color c, Vector3 tint) =>
+        tint == Vector3.One ? c : new Color((byte)(c.R * Math.Clamp(tint.X, 0f, 1f)), (byte)(c.G * Math.Clamp(tint.Y, 0f, 1f)), (byte)(c.B * Math.Clamp(tint.Z, 0f, 1f)), c.A);
 
-    private Color Lit(Color c) => Shade(c, _brightness);
+    private Color Lit(Color c) => Shade(c, _tint);
 
     private void Wall(Color wall)
     {

@@ -27,7 +27,8 @@ internal sealed class SceneKit
         }
         """;
 
-    // Hemisphere ambient (warm ceiling, rosy floor bounce), one key light from the upper left, a faint rim.
+    // Hemisphere ambient (warm ceiling, rosy floor bounce), one key light from the upper left, a faint rim. With
+    // the lamp off the key goes and a cooler, slightly stronger ambient stands in for the moonlight.
     private const string FragmentShader = """
         #version 330
         in vec3 fragPosition;
@@ -35,18 +36,20 @@ internal sealed class SceneKit
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
-        uniform float brightness;
+        uniform vec3 tint;
+        uniform float keyLight;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, normalize(lightDir)), 0.0);
             vec3 ambient = mix(vec3(0.80, 0.70, 0.68), vec3(1.0, 0.97, 0.93), 0.6 + 0.4 * n.y) * 0.72;
-            vec3 key = vec3(1.0, 0.93, 0.82) * diffuse * 0.40;
+            vec3 night = ambient * vec3(1.08, 1.14, 1.32);
+            vec3 key = vec3(1.0, 0.93, 0.82) * diffuse * 0.40 * keyLight;
             vec3 toEye = normalize(viewPos - fragPosition);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.16;
-            vec3 lit = colDiffuse.rgb * (ambient + key) + vec3(rim);
-            finalColor = vec4(lit * brightness, colDiffuse.a);
+            vec3 lit = colDiffuse.rgb * (mix(night, ambient, keyLight) + key) + vec3(rim);
+            finalColor = vec4(lit * tint, colDiffuse.a);
         }
         """;
 
@@ -56,7 +59,8 @@ internal sealed class SceneKit
     private Model _cone;
     private Shader _shader;
     private int _viewPosLoc = -1;
-    private int _brightnessLoc = -1;
+    private int _tintLoc = -1;
+    private int _keyLightLoc = -1;
     private bool _loaded;
 
     public void Load()
@@ -69,10 +73,11 @@ internal sealed class SceneKit
         }
 
         _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
-        _brightnessLoc = Raylib.GetShaderLocation(_shader, "brightness");
+        _tintLoc = Raylib.GetShaderLocation(_shader, "tint");
+        _keyLightLoc = Raylib.GetShaderLocation(_shader, "keyLight");
         var lightLoc = Raylib.GetShaderLocation(_shader, "lightDir");
         Raylib.SetShaderValue(_shader, lightLoc, Vector3.Normalize(new Vector3(-0.45f, 0.75f, 0.9f)), ShaderUniformDataType.Vec3);
-        SetBrightness(1f);
+        SetLight(Vector3.One, true);
 
         _sphere = Make(Raylib.GenMeshSphere(1f, 20, 28));
         _cube = Make(Raylib.GenMeshCube(1f, 1f, 1f));
@@ -103,14 +108,18 @@ internal sealed class SceneKit
         _loaded = false;
     }
 
-    public void BeginFrame(Vector3 viewPosition, float brightness)
+    public void BeginFrame(Vector3 viewPosition, RoomState room)
     {
         Raylib.SetShaderValue(_shader, _viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
-        SetBrightness(brightness);
+        SetLight(room.Tint, room.LightOn);
     }
 
-    public void SetBrightness(float brightness) =>
-        Raylib.SetShaderValue(_shader, _brightnessLoc, brightness, ShaderUniformDataType.Float);
+    /// <summary>The colour everything drawn next is multiplied by, and whether the room's lamp lights it.</summary>
+    public void SetLight(Vector3 tint, bool keyLight)
+    {
+        Raylib.SetShaderValue(_shader, _tintLoc, tint, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _keyLightLoc, keyLight ? 1f : 0f, ShaderUniformDataType.Float);
+    }
 
     /// <summary>An ellipsoid centred at <paramref name="center"/> with the given radii.</summary>
     public void Sphere(Vector3 center, Vector3 radii, Color color, Quaternion? rotation = null) =>

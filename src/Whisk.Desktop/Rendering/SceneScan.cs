@@ -1,19 +1,36 @@
+using Whisk.Game.Presentation;
+using Whisk.Game.Presentation.Companion;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Ui;
 
 namespace Whisk.Desktop.Rendering;
 
 /// <summary>
-/// One walk over the live scenes per frame for the things the renderer finds by name: the companion
-/// stand-ins and the room markers. Inactive subtrees are skipped, so hidden objects are never drawn.
+/// One walk over the live scenes per frame for the things the renderer draws: the posed companions, their
+/// props and effects, the old stand-ins, and the room markers and light. Inactive subtrees are skipped, so
+/// hidden objects are never drawn.
 /// </summary>
 internal sealed class SceneScan
 {
     public const string PlaceholderName = "WhiskPlaceholder";
+    public const string DirectionalLightName = "Directional Light";
 
     private readonly List<SceneObject> _placeholders = [];
+    private readonly List<CompanionRig> _rigs = [];
+    private readonly List<CompanionProp> _props = [];
+    private readonly List<CompanionEffect> _effects = [];
 
+    /// <summary>Stand-ins with no posed companion above them.</summary>
     public IReadOnlyList<SceneObject> Placeholders => _placeholders;
+
+    /// <summary>The companions to draw with the full model.</summary>
+    public IReadOnlyList<CompanionRig> Rigs => _rigs;
+
+    /// <summary>Props shown this frame.</summary>
+    public IReadOnlyList<CompanionProp> Props => _props;
+
+    /// <summary>Effects shown and playing this frame.</summary>
+    public IReadOnlyList<CompanionEffect> Effects => _effects;
 
     public bool LivingRoom { get; private set; }
 
@@ -22,12 +39,27 @@ internal sealed class SceneScan
     /// <summary>An active "DarkTint" object without a graphic of its own (one with an image is drawn by the interface).</summary>
     public bool DarkTint { get; private set; }
 
+    /// <summary>The room's "Directional Light" exists and is switched off.</summary>
+    public bool LightSwitchedOff { get; private set; }
+
+    /// <summary>The <see cref="RoomTint"/> of the shown living room, if it has one.</summary>
+    public Color? LivingRoomTint { get; private set; }
+
+    /// <summary>The <see cref="RoomTint"/> of the shown bedroom, if it has one.</summary>
+    public Color? BedroomTint { get; private set; }
+
     public void Run(Engine engine)
     {
         _placeholders.Clear();
+        _rigs.Clear();
+        _props.Clear();
+        _effects.Clear();
         LivingRoom = false;
         Bedroom = false;
         DarkTint = false;
+        LightSwitchedOff = false;
+        LivingRoomTint = null;
+        BedroomTint = null;
         Visit(engine.Scenes.ActiveScene);
         Visit(engine.Scenes.PersistentScene);
     }
@@ -41,36 +73,71 @@ internal sealed class SceneScan
 
         foreach (var root in scene.Roots)
         {
-            Visit(root);
+            Visit(root, false);
         }
     }
 
-    private void Visit(SceneObject o)
+    private void Visit(SceneObject o, bool underRig)
     {
-        if (!o.ActiveSelf || o.IsDestroyed)
+        if (o.IsDestroyed)
         {
+            return;
+        }
+
+        if (!o.ActiveSelf)
+        {
+            if (o.Name == DirectionalLightName && o.Parent is { Name: "Room" })
+            {
+                LightSwitchedOff = true;
+            }
+
             return;
         }
 
         switch (o.Name)
         {
-            case PlaceholderName:
+            case PlaceholderName when !underRig:
                 _placeholders.Add(o);
                 break;
             case "Room0":
                 LivingRoom = true;
+                LivingRoomTint = o.GetComponent<RoomTint>() is { Enabled: true } living ? living.Color : null;
                 break;
             case "Room1":
                 Bedroom = true;
+                BedroomTint = o.GetComponent<RoomTint>() is { Enabled: true } bedroom ? bedroom.Color : null;
                 break;
             case "DarkTint" when o.GetComponent<Graphic>() is null:
                 DarkTint = true;
                 break;
         }
 
+        // Components are few per object; one pass picks out the three kinds the renderer draws.
+        foreach (var component in o.Components)
+        {
+            if (component.IsDestroyed || !component.Enabled)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case CompanionRig rig:
+                    _rigs.Add(rig);
+                    underRig = true;
+                    break;
+                case CompanionProp prop:
+                    _props.Add(prop);
+                    break;
+                case CompanionEffect { IsPlaying: true } effect:
+                    _effects.Add(effect);
+                    break;
+            }
+        }
+
         foreach (var child in o.Children)
         {
-            Visit(child);
+            Visit(child, underRig);
         }
     }
 }
