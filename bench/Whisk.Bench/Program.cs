@@ -23,6 +23,11 @@ internal static class Program
 
     private static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            return FrameBench.Run(args, Option);
+        }
+
         var requests = Option(args, "--requests", 2000);
         var concurrency = Option(args, "--concurrency", 8);
         var limit = TimeSpan.FromSeconds(Option(args, "--seconds", 30));

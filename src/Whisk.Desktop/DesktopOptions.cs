@@ -10,7 +10,7 @@ namespace Whisk.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Whisk [--headless] [--data-dir DIR] [--script FILE] [--width N] [--height N] [--seconds N] [--fast] [--export-sounds DIR] [--Section:Key=value ...]";
+        "Usage: Whisk [--headless] [--data-dir DIR] [--script FILE] [--width N] [--height N] [--seconds N] [--fast] [--export-sounds DIR] [--gallery DIR] [--Section:Key=value ...]";
 
     public bool Headless { get; private set; }
 
@@ -33,6 +33,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Where to write every game sound as a WAV file instead of playing.</summary>
     public string? ExportSoundsDir { get; private set; }
+
+    /// <summary>Where to write the companion's picture gallery instead of playing.</summary>
+    public string? GalleryDir { get; private set; }
 
     /// <summary>The <c>--Section:Key=value</c> arguments, in order, for the configuration's command-line source.</summary>
     public IReadOnlyList<string> ConfigurationArgs { get; private set; } = [];
@@ -95,6 +98,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--export-sounds":
                     options.ExportSoundsDir = NonEmpty(name, Value());
+                    break;
+                case "--gallery":
+                    options.GalleryDir = NonEmpty(name, Value());
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -1,3 +1,4 @@
+using Whisk.Desktop.Gallery;
 using Whisk.Desktop.Hosting;
 using Whisk.Game.Presentation.Sound;
 
@@ -48,6 +49,11 @@ internal static class Program
         if (options.ExportSoundsDir is { } dir)
         {
             return ExportSounds(dir);
+        }
+
+        if (options.GalleryDir is { } gallery)
+        {
+            return GalleryCommand.Run(gallery);
         }
 
         return DesktopApp.Run(options);

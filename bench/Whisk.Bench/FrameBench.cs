@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Whisk.Desktop.Gallery;
+using Whisk.Game.Conversation;
+using Whisk.Game.Presentation.Companion;
+
+namespace Whisk.Bench;
+
+/// <summary>
+/// <c>./whisk bench frames [--frames N]</c>: the cost of one frame of the main screen with the companion, in a
+/// 540×960 window as the game opens it (4× multisampling, the 1080×1920 canvas), with the frame rate unlocked:
+/// the logic (one engine frame) and the drawing (the scene, the interface, the blit and the buffer swap) are
+/// timed apart, per scenario, and summarised as median, 95th percentile and the frame rate their sum allows.
+/// </summary>
+internal static class FrameBench
+{
+    private const int Warmup = 120;
+
+    public static int Run(string[] args, Func<string[], string, int, int> option)
+    {
+        var frames = option(args, "--frames", 900);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("The frame benchmark draws in a window; run it as ./whisk bench frames (it uses a virtual display).");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "Whisk frame bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            using var session = GallerySession.Start();
+            var renderer = "OpenGL " + Rlgl.GetVersion();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Main screen at 540x960 ({renderer}; {Environment.ProcessorCount} CPUs, .NET {Environment.Version}); {frames} frames per row after {Warmup} warm-up frames"));
+            Console.WriteLine($"{"scenario",-34} {"logic median",13} {"logic p95",10} {"draw median",12} {"draw p95",9} {"frame fps",10}");
+
+            Measure(session, "idle", frames, _ => { });
+            Measure(session, "talking (lip-sync)", frames, s => s.Speak());
+            Measure(session, "dancing", frames, s => s.State(AnimationType.Dancing));
+            Measure(session, "juggling with the balls", frames, s =>
+            {
+                s.State(AnimationType.Juggling);
+                s.Show(PropKind.JugglingBalls);
+            });
+            Measure(session, "asleep in the dark, Z's", frames, s =>
+            {
+                s.Light(false);
+                s.Trigger("sleep");
+                s.Play(EffectKind.SleepZ);
+            });
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Measure(GallerySession session, string name, int frames, Action<GalleryStage> setup)
+    {
+        session.Stage.Reset();
+        session.Host.RunFor(GallerySession.SettleSeconds);
+        setup(session.Stage);
+        var logic = new double[frames];
+        var draw = new double[frames];
+        var clock = new Stopwatch();
+        for (var i = -Warmup; i < frames; i++)
+        {
+            clock.Restart();
+            session.Host.Step();
+            var afterLogic = clock.Elapsed.TotalMilliseconds;
+            Raylib.BeginDrawing();
+            session.Renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            var total = clock.Elapsed.TotalMilliseconds;
+            if (i >= 0)
+            {
+                logic[i] = afterLogic;
+                draw[i] = total - afterLogic;
+            }
+        }
+
+        Array.Sort(logic);
+        Array.Sort(draw);
+        var frameMedian = Median(logic) + Median(draw);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-34} {Median(logic),10:0.000} ms {P95(logic),7:0.000} ms {Median(draw),9:0.00} ms {P95(draw),6:0.00} ms {1000.0 / frameMedian,10:0}"));
+    }
+
+    private static double Median(double[] sorted) => sorted[sorted.Length / 2];
+
+    private static double P95(double[] sorted) => sorted[(int)(sorted.Length * 0.95)];
+}
