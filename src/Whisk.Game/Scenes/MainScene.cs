@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whisk.Game.Presentation;
+using Whisk.Game.Presentation.Companion;
 using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Services;
 using Whisk.Game.Services.Widgets;
@@ -44,8 +45,17 @@ public static class MainScene
         var room = new SceneObject("Room", scene);
         var background = room.AddComponent<RoomBackground>();
         background.LivingRoom = new SceneObject("Room0", room);
+        background.LivingRoom.AddComponent<RoomTint>();
         background.Bedroom = new SceneObject("Room1", room);
+        background.Bedroom.AddComponent<RoomTint>();
         background.DarkTint = new SceneObject("DarkTint", room);
+
+        // From above and in front, a little from her left: the room light the light switch turns off.
+        background.DirectionalLight = new SceneObject(RoomBackground.DirectionalLightName, room)
+        {
+            LocalPosition = new Vector3(1.5f, 3f, 3f),
+            LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI + 0.45f, 0.75f, 0f),
+        };
         background.ShowRoom(0);
         background.SetLight(true);
     }
@@ -65,9 +75,7 @@ public static class MainScene
     private static void BuildCompanion(Scene scene)
     {
         var whisk = new SceneObject("Whisk", scene) { LocalPosition = CompanionFeet };
-
-        // Stands in for the companion's model until the character is built; the renderer draws it by name.
-        _ = new SceneObject("WhiskPlaceholder", whisk);
+        CompanionLayout.Build(whisk);
     }
 
     private static SceneObject BuildCanvas(Scene scene)

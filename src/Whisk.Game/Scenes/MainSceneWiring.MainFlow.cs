@@ -1,5 +1,5 @@
-using System.Numerics;
 using Whisk.Game.Presentation;
+using Whisk.Game.Presentation.Companion;
 using Whisk.Game.Screens;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Ui;
@@ -35,42 +35,18 @@ public static partial class MainSceneWiring
             retry.OnClick.AddListener(ui.NewInternetButtonHandling);
         }
 
-        BuildProps(context.Canvas, ui);
+        BuildProps(context.Companion, ui);
         context.Canvas.AddComponent<MainFlowButtons>().ui = ui;
     }
 
-    /// <summary>What the companion holds while it plays: juggling balls, a book, a selfie camera and its phone.</summary>
-    private static void BuildProps(SceneObject canvas, UIManager ui)
+    /// <summary>What the companion holds while it plays: juggling balls, a book, the selfie camera and her phone, all on her rig.</summary>
+    private static void BuildProps(SceneObject companion, UIManager ui)
     {
-        var props = ScreenStyle.FullScreen(canvas, "Props");
-        props.SetSiblingIndex(0);
+        ui.JugglingBalls = CompanionLayout.Prop(companion, "JugglingBalls");
+        ui.book = CompanionLayout.Prop(companion, "Book");
+        ui.selfieCamera = CompanionLayout.Prop(companion, "SelfieCamera");
 
-        ui.JugglingBalls = Prop(props, "JugglingBalls", new Vector2(0f, 260f), new Vector2(300f, 110f), null);
-        for (var i = 0; i < 3; i++)
-        {
-            var ball = ScreenStyle.Element(ui.JugglingBalls, $"Ball{i}", new Vector2(i / 2f, 0.5f), new Vector2((1 - i) * 40f, i == 1 ? 30f : 0f), new Vector2(80f, 80f));
-            ScreenStyle.Fill(ball, i == 1 ? ScreenStyle.Secondary : ScreenStyle.Primary, "circle").RaycastTarget = false;
-        }
-
-        ui.book = Prop(props, "Book", new Vector2(0f, -120f), new Vector2(220f, 220f), "icon_book");
-        ui.selfieCamera = Prop(props, "SelfieCamera", new Vector2(260f, 80f), new Vector2(200f, 200f), "icon_selfie");
-        ui.mobilePhone = Prop(props, "MobilePhone", new Vector2(140f, -60f), new Vector2(120f, 200f), null);
-        ScreenStyle.Fill(ui.mobilePhone, ScreenStyle.Ink, "panel", 24f).RaycastTarget = false;
-        var glass = ScreenStyle.Element(ui.mobilePhone, "Screen", ScreenStyle.Center, Vector2.Zero, new Vector2(96f, 160f));
-        ScreenStyle.Fill(glass, ScreenStyle.Secondary, "panel", 14f).RaycastTarget = false;
-    }
-
-    private static SceneObject Prop(SceneObject parent, string name, Vector2 position, Vector2 size, string? sprite)
-    {
-        var prop = ScreenStyle.Element(parent, name, ScreenStyle.Center, position, size);
-        if (sprite is not null)
-        {
-            var image = ScreenStyle.Fill(prop, Color.White, sprite);
-            image.PreserveAspect = true;
-            image.RaycastTarget = false;
-        }
-
-        prop.SetActive(false);
-        return prop;
+        // The same phone the companion's props hand to the phone motion.
+        ui.mobilePhone = companion.GetComponent<AnimationHandler>()?.mobilePhone ?? CompanionLayout.Prop(companion, "MobilePhone");
     }
 }

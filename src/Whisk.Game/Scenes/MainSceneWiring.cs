@@ -1,5 +1,6 @@
 using Whisk.Game.Care;
 using Whisk.Game.Conversation;
+using Whisk.Game.Presentation;
 using Whisk.Game.Presentation.Companion;
 using Whisk.Game.Screens;
 using Whisk.Platform.Animation;
@@ -72,6 +73,9 @@ public static partial class MainSceneWiring
         var rig = companion.AddComponent<CompanionRig>();
         rig.Animator = animator;
         rig.LipSync = lipSync;
+        var props = companion.AddComponent<AnimationHandler>();
+        props.animator = animator;
+        CompanionLayout.Wire(props, companion);
 
         var bots = companion.AddComponent<Bots>();
         bots.SourceA = source;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whisk.Game.Presentation;
+using Whisk.Game.Presentation.Companion;
 using Whisk.Game.Scenes;
 using Whisk.Platform.Physics;
 using Whisk.Platform.Ui;
@@ -18,7 +19,7 @@ public class MainSceneTests
         Assert.True(host.Get("Room/Room0").ActiveInHierarchy);
         Assert.False(host.Get("Room/Room1").ActiveInHierarchy);
         Assert.False(host.Get("Room/DarkTint").ActiveInHierarchy);
-        Assert.True(host.Get("Whisk/WhiskPlaceholder").ActiveInHierarchy);
+        Assert.NotNull(host.Get("Whisk").GetComponent<CompanionRig>());
         Assert.NotNull(host.Get("Canvas").GetComponent<Canvas>());
         Assert.Same(host.Get("Main Camera").GetComponent<Camera>(), host.Engine.Physics.MainCamera);
         host.RunFor(1);

@@ -85,4 +85,28 @@ public sealed class CompanionPose
         other.Blush = Blush;
         other.Brows = Brows;
     }
+
+    /// <summary>Becomes the mix of <paramref name="from"/> and <paramref name="to"/> at <paramref name="t"/> (0 all from, 1 all to); the eye and mouth shapes switch half way.</summary>
+    public void SetBlend(CompanionPose from, CompanionPose to, float t)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        t = Math.Clamp(t, 0f, 1f);
+        for (var i = 0; i < JointCount; i++)
+        {
+            _rotations[i] = Quaternion.Slerp(from._rotations[i], to._rotations[i], t);
+        }
+
+        RootOffset = Vector3.Lerp(from.RootOffset, to.RootOffset, t);
+        RootScale = Vector3.Lerp(from.RootScale, to.RootScale, t);
+        HeadOffset = Vector3.Lerp(from.HeadOffset, to.HeadOffset, t);
+        TailCurl = float.Lerp(from.TailCurl, to.TailCurl, t);
+        Eyes = t < 0.5f ? from.Eyes : to.Eyes;
+        EyeOpen = float.Lerp(from.EyeOpen, to.EyeOpen, t);
+        Gaze = Vector2.Lerp(from.Gaze, to.Gaze, t);
+        Mouth = t < 0.5f ? from.Mouth : to.Mouth;
+        MouthOpen = float.Lerp(from.MouthOpen, to.MouthOpen, t);
+        Blush = float.Lerp(from.Blush, to.Blush, t);
+        Brows = float.Lerp(from.Brows, to.Brows, t);
+    }
 }
