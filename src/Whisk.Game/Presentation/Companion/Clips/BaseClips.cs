@@ -192,7 +192,6 @@ internal static class BaseClips
     {
         var s = c.Seconds;
         var sway = Wave(s, 6f);
-        p.RootOffset = new Vector3(0f, -0.03f, 0f);
         p.RootScale = new Vector3(1.04f, 0.93f, 1.04f);
         p[CompanionJoint.Root] = Euler(0f, 0f, 2f * sway);
         Body(p, 14f, 0f, 0f);

@@ -76,10 +76,9 @@ internal static class ClipMath
     public static void Tail(CompanionPose pose, float sway, float lift = 0f) =>
         pose[CompanionJoint.Tail] = Euler(-lift, sway, 0f);
 
-    /// <summary>Curled up in a ball on the floor, by <paramref name="w"/> (0 standing, 1 curled).</summary>
+    /// <summary>Curled up in a ball on the floor, by <paramref name="w"/> (0 standing, 1 curled); squashed about her feet, so she stays on the floor.</summary>
     public static void Curl(CompanionPose pose, float w)
     {
-        pose.RootOffset += new Vector3(0f, -0.1f * w, 0f);
         pose.RootScale = new Vector3(1f + (0.06f * w), 1f - (0.16f * w), 1f + (0.06f * w));
         Body(pose, 18f * w);
         Head(pose, 28f * w, 0f, 18f * w);
@@ -97,7 +96,7 @@ internal static class ClipMath
         pose[CompanionJoint.Root] = Euler(0f, 0f, 90f * w);
 
         // Lifted while she tips so the round body rests on the floor instead of sinking into it.
-        pose.RootOffset += new Vector3(0.45f * w, 0.3f * MathF.Sin(w * MathF.PI / 2f), 0f);
+        pose.RootOffset += new Vector3(0.45f * w, 0.34f * MathF.Sin(w * MathF.PI / 2f), 0f);
         Arms(pose, 70f * w, 15f * w);
         Leg(pose, CompanionJoint.LegLeft, 25f * w, 15f * w);
         Leg(pose, CompanionJoint.LegRight, -15f * w, 10f * w);

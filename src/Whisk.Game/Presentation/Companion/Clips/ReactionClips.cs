@@ -105,7 +105,7 @@ internal static class ReactionClips
         var n = c.Normalized;
         var flinch = Bump(n, 0f, 0.08f, 0.2f);
         var hunch = Ramp(n, 0.1f, 0.25f) * (1f - Ramp(n, 0.75f, 1f));
-        p.RootOffset = new Vector3(0f, -0.03f * hunch, -0.05f * flinch);
+        p.RootOffset = new Vector3(0f, 0f, -0.05f * flinch);
         p.RootScale = new Vector3(1f + (0.04f * hunch), 1f - (0.06f * hunch), 1f);
         Body(p, (-12f * flinch) + (22f * hunch), 0f, 3f * Wave(c.Seconds, 0.2f) * hunch);
         Head(p, (-10f * flinch) + (16f * hunch), 0f, 0f);
