@@ -18,10 +18,10 @@ internal static class CompanionFace
     private static readonly Color Whisker = Palette.Hex(0x9A7A6A);
     private static readonly Color Cheek = Palette.Hex(0xFF8FA3);
 
-    private const float EyeX = 0.13f;
+    private const float EyeX = 0.135f;
     private const float EyeY = 0.015f;
-    private const float EyeRx = 0.062f;
-    private const float EyeRy = 0.078f;
+    private const float EyeRx = 0.07f;
+    private const float EyeRy = 0.088f;
     private const float MouthY = -0.085f;
     private const float Line = 0.016f;
 
@@ -62,7 +62,7 @@ internal static class CompanionFace
 
         for (var side = -1; side <= 1; side += 2)
         {
-            pen.Ellipse(new Vector2(side * 0.21f, -0.06f), 0.06f, 0.034f, Palette.Fade(Cheek, MathF.Min(1f, 0.35f + a)), Palette.Fade(Cheek, 0f), 0.006f, segments: 20);
+            pen.Ellipse(new Vector2(side * 0.215f, -0.062f), 0.065f, 0.038f, Palette.Fade(Cheek, MathF.Min(1f, 0.45f + a)), Palette.Fade(Cheek, 0f), 0.006f, segments: 20);
         }
     }
 

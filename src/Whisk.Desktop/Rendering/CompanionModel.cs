@@ -20,7 +20,7 @@ internal static class CompanionModel
     /// <summary>Rest height of the hip joint above the floor: the feet reach down to the floor from it.</summary>
     private const float HipHeight = 0.26f;
 
-    private const int TailBeads = 14;
+    private const int TailBeads = 22;
 
     public static void Draw(ToonKit kit, CompanionRig rig, in Matrix4x4 world)
     {
@@ -57,8 +57,8 @@ internal static class CompanionModel
         kit.Sphere(face, Vector3.Zero, FacePen.HeadRadii, Fur);
 
         // Chubby cheeks widen the lower face.
-        kit.Sphere(face, new Vector3(0.2f, -0.09f, 0.06f), new Vector3(0.17f, 0.13f, 0.17f), Fur);
-        kit.Sphere(face, new Vector3(-0.2f, -0.09f, 0.06f), new Vector3(0.17f, 0.13f, 0.17f), Fur);
+        kit.Sphere(face, new Vector3(0.17f, -0.07f, 0.06f), new Vector3(0.19f, 0.16f, 0.19f), Fur);
+        kit.Sphere(face, new Vector3(-0.17f, -0.07f, 0.06f), new Vector3(0.19f, 0.16f, 0.19f), Fur);
         kit.Sphere(face, FacePen.MuzzleCenter, FacePen.MuzzleRadii, Cream);
 
         // Three stripes on the forehead, lying in its curve.
@@ -92,15 +92,15 @@ internal static class CompanionModel
     private static void Tail(ToonKit kit, in Matrix4x4 tail, float curl)
     {
         // A curve to her left and up whose bend grows with the curl; beads shrink towards the striped tip.
-        var bend = 1.6f + (5.5f * Math.Clamp(curl, 0f, 1f));
-        const float step = 0.042f;
-        var heading = 0.25f;
+        var bend = 1.5f + (6f * Math.Clamp(curl, 0f, 1f));
+        const float step = 0.032f;
+        var heading = -0.15f;
         var p = Vector3.Zero;
         for (var i = 0; i < TailBeads; i++)
         {
             var u = i / (float)(TailBeads - 1);
-            kit.Sphere(tail, p, 0.068f - (u * 0.022f), i >= TailBeads - 3 ? Stripe : Fur);
-            heading += bend * step * (0.4f + u);
+            kit.Sphere(tail, p, 0.066f - (u * 0.02f), i >= TailBeads - 4 ? Stripe : Fur);
+            heading += bend * step * u * 1.6f;
             p += new Vector3(MathF.Cos(heading) * step, MathF.Sin(heading) * step, -0.004f);
         }
     }
