@@ -51,7 +51,8 @@ internal static class GalleryCommand
             return 1;
         }
 
-        var sink = new ConsoleLogSink();
+        // The game's own chatter would bury the gallery's one line; its warnings still show.
+        var sink = new WarningSink();
         Log.AddSink(sink);
         try
         {
@@ -103,6 +104,19 @@ internal static class GalleryCommand
         {
             Log.RemoveSink(sink);
             Raylib.CloseWindow();
+        }
+    }
+
+    private sealed class WarningSink : ILogSink
+    {
+        private readonly ConsoleLogSink _console = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level >= LogLevel.Warning)
+            {
+                _console.Write(entry);
+            }
         }
     }
 

@@ -20,6 +20,12 @@ internal sealed class GallerySession : IDisposable
     /// <summary>Seconds a shot's companion is left idle first, so the previous shot's motion has settled.</summary>
     public const float SettleSeconds = 0.6f;
 
+    /// <summary>
+    /// Game time at which a started session hands over, whatever the start-up's background work took: frames are
+    /// fixed steps, so every session's first shot is taken at the same moment of the companion's breath and blink.
+    /// </summary>
+    public const double ReadyAt = 15.0;
+
     private GallerySession(HeadlessHost host, FrameRenderer renderer, GalleryStage stage)
     {
         Host = host;
@@ -65,6 +71,11 @@ internal sealed class GallerySession : IDisposable
             host.RunFor(0.5);
             host.Click("Canvas/EntranceScreen/Card/EnterButton");
             host.RunFor(1.5);
+            if (!host.RunUntil(() => host.Time.UnscaledTime >= ReadyAt - 1e-6, ReadyAt))
+            {
+                throw new InvalidOperationException("The main screen was not ready in time.");
+            }
+
             var stage = new GalleryStage(engine.Scenes.ActiveScene!);
             return new GallerySession(host, renderer, stage);
         }

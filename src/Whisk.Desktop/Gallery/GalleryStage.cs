@@ -16,6 +16,8 @@ namespace Whisk.Desktop.Gallery;
 internal sealed class GalleryStage
 {
     private readonly List<(SceneObject Object, bool Active)> _effectObjects = [];
+    private readonly List<(SceneObject Object, bool Active)> _propObjects = [];
+    private readonly List<CompanionEffect> _spawned = [];
     private readonly AudioClip _voice = SpeechLikeClip();
 
     public GalleryStage(Scene scene)
@@ -28,10 +30,15 @@ internal sealed class GalleryStage
         LipSync = Companion.GetComponent<LipSync>();
         Room = scene.Find("Room")?.GetComponent<RoomBackground>();
 
-        // Effects may be shown by default (none are today); the reset goes back to how the scene was built.
+        // The reset goes back to how the scene was built: a part of a prop may be shown inside its hidden parent.
         foreach (var effect in Companion.GetComponentsInChildren<CompanionEffect>(includeInactive: true))
         {
             _effectObjects.Add((effect.SceneObject, effect.SceneObject.ActiveSelf));
+        }
+
+        foreach (var prop in Companion.GetComponentsInChildren<CompanionProp>(includeInactive: true))
+        {
+            _propObjects.Add((prop.SceneObject, prop.SceneObject.ActiveSelf));
         }
     }
 
@@ -68,18 +75,17 @@ internal sealed class GalleryStage
         }
 
         Animator.Play("Idle");
-        foreach (var prop in Companion.GetComponentsInChildren<CompanionProp>(includeInactive: true))
+        Restore(_propObjects);
+        Restore(_effectObjects);
+        foreach (var copy in _spawned)
         {
-            prop.SceneObject.SetActive(false);
-        }
-
-        foreach (var (effectObject, active) in _effectObjects)
-        {
-            if (!effectObject.IsDestroyed)
+            if (!copy.IsDestroyed)
             {
-                effectObject.SetActive(active);
+                copy.SceneObject.Destroy();
             }
         }
+
+        _spawned.Clear();
 
         Room?.ShowRoom(0);
         Room?.SetLight(true);
@@ -108,7 +114,7 @@ internal sealed class GalleryStage
 
     public void Bool(string name, bool value) => Animator.SetBool(name, value);
 
-    /// <summary>Shows every prop of <paramref name="kind"/> (the pom-poms come as a pair).</summary>
+    /// <summary>Shows every prop of <paramref name="kind"/> (the pom-poms come as a pair), with whatever it hangs inside.</summary>
     public void Show(PropKind kind)
     {
         var found = false;
@@ -116,7 +122,7 @@ internal sealed class GalleryStage
         {
             if (prop.Kind == kind)
             {
-                prop.SceneObject.SetActive(true);
+                ShowUpToCompanion(prop.SceneObject);
                 found = true;
             }
         }
@@ -127,24 +133,31 @@ internal sealed class GalleryStage
         }
     }
 
-    /// <summary>Shows and starts the companion's effect of <paramref name="kind"/>.</summary>
+    /// <summary>
+    /// Starts the companion's effect of <paramref name="kind"/> as the game does: the sleep, hit and stun effects
+    /// as copies of their templates at their places, the dust and the food cloud where they stand.
+    /// </summary>
     public void Play(EffectKind kind)
     {
-        foreach (var effect in Companion.GetComponentsInChildren<CompanionEffect>(includeInactive: true))
+        var (template, place) = kind switch
         {
-            if (effect.Kind == kind)
-            {
-                for (var o = effect.SceneObject; o is not null && !ReferenceEquals(o, Companion); o = o.Parent)
-                {
-                    o.SetActive(true);
-                }
-
-                effect.Play();
-                return;
-            }
+            EffectKind.SleepZ => (CompanionLayout.SleepTemplateName, CompanionLayout.SleepFxPosName),
+            EffectKind.HitBurst => (CompanionLayout.HitTemplateName, CompanionLayout.HitFxPosName),
+            EffectKind.StunStars => (CompanionLayout.StunTemplateName, CompanionLayout.StunFxPosName),
+            _ => ((string?)null, (string?)null),
+        };
+        if (template is not null)
+        {
+            var source = CompanionLayout.Template(Companion, template) ?? throw new InvalidOperationException($"The companion has no {kind} template.");
+            var parent = Companion.Find(place!) ?? throw new InvalidOperationException($"The companion has no place '{place}'.");
+            _spawned.Add(CompanionEffects.Spawn(source, parent));
+            return;
         }
 
-        throw new InvalidOperationException($"The companion has no {kind} effect.");
+        var name = kind == EffectKind.Dust ? CompanionLayout.DustFxName : CompanionLayout.FoodCloudName;
+        var effect = Companion.Find(name)?.GetComponent<CompanionEffect>() ?? throw new InvalidOperationException($"The companion has no {kind} effect.");
+        ShowUpToCompanion(effect.SceneObject);
+        effect.Play();
     }
 
     public void Light(bool on) => Room?.SetLight(on);
@@ -160,6 +173,25 @@ internal sealed class GalleryStage
             Voice.Clip = _voice;
             Voice.Loop = false;
             Voice.Play();
+        }
+    }
+
+    private void ShowUpToCompanion(SceneObject o)
+    {
+        for (var at = o; at is not null && !ReferenceEquals(at, Companion); at = at.Parent)
+        {
+            at.SetActive(true);
+        }
+    }
+
+    private static void Restore(List<(SceneObject Object, bool Active)> objects)
+    {
+        foreach (var (o, active) in objects)
+        {
+            if (!o.IsDestroyed)
+            {
+                o.SetActive(active);
+            }
         }
     }
 

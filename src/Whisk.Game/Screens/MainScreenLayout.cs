@@ -156,8 +156,8 @@ internal static class MainScreenLayout
         label.RectTransform.Stretch(left: 96f, right: 36f);
         handler.currency = label;
 
-        // The daily reward hangs under the coins, where the reward lands.
-        var holder = ScreenStyle.Element(bar, DailyRewardName, ScreenStyle.TopRight, new Vector2(-ScreenStyle.Margin - 70f, -168f), new Vector2(ScreenStyle.IconButtonSize, 170f));
+        // The daily reward stands beside the coins, where the reward lands, clear of the column of side buttons below.
+        var holder = ScreenStyle.Element(bar, DailyRewardName, ScreenStyle.TopRight, new Vector2(-ScreenStyle.Margin - 300f, -24f), new Vector2(ScreenStyle.IconButtonSize, 170f));
         var reward = ScreenStyle.Element(holder, DailyRewardButtonName, ScreenStyle.TopCenter, Vector2.Zero, new Vector2(ScreenStyle.IconButtonSize, ScreenStyle.IconButtonSize));
         var circle = ScreenStyle.Fill(reward, Color.White, "circle");
         circle.Shadow = true;
