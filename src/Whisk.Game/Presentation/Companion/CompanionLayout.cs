@@ -59,16 +59,17 @@ public static class CompanionLayout
         new("PompomLeft", PropKind.Pompom, CompanionJoint.ArmLeft, InPaw, Quaternion.Identity, 1f),
         new("PompomRight", PropKind.Pompom, CompanionJoint.ArmRight, InPaw, Quaternion.Identity, 1f),
 
-        // The stick runs on from the raised paw, out along the arm.
-        new("SelfieStick", PropKind.SelfieStick, CompanionJoint.ArmLeft, CompanionSkeleton.PawInArm, ClipMath.Euler(0f, 0f, 180f), 1f),
+        // The stick runs on from the raised paw, out along the arm, the phone's screen turned in towards her face.
+        new("SelfieStick", PropKind.SelfieStick, CompanionJoint.ArmLeft, CompanionSkeleton.PawInArm, ClipMath.Euler(0f, 0f, 180f) * ClipMath.Euler(0f, -90f, 0f), 1f),
 
         // Screen turned to her and tipped up towards her eyes, as she looks down at it.
         new("MobilePhone", PropKind.MobilePhone, CompanionJoint.ArmRight, InPaw, Upright(CompanionJoint.ArmRight, -22f, 62f) * ClipMath.Euler(-30f, 180f, 0f), 1f),
         new("Book", PropKind.Book, CompanionJoint.Body, new(0f, 0.24f, 0.38f), ClipMath.Euler(-20f, 0f, 0f), 1f),
-        new("JugglingBalls", PropKind.JugglingBalls, CompanionJoint.Body, new(0f, 0.36f, 0.34f), Quaternion.Identity, 1f),
+        // The balls' arcs start 0.2 below their origin, at her paws, and peak under her chin.
+        new("JugglingBalls", PropKind.JugglingBalls, CompanionJoint.Body, new(0f, 0.42f, 0.38f), Quaternion.Identity, 1f),
 
-        // Out to her left, clear of her face, turned to look at her.
-        new(SelfieCameraName, PropKind.SelfieCamera, CompanionJoint.Root, new(0.62f, 1.05f, 0.45f), Facing(new(0.62f, 1.05f, 0.45f), new(0f, 0.83f, 0f)), 1f),
+        // Out to her right, clear of her face and of the stick in her left paw, turned to look at her.
+        new(SelfieCameraName, PropKind.SelfieCamera, CompanionJoint.Root, new(-0.5f, 1f, 0.4f), Facing(new(-0.5f, 1f, 0.4f), new(0f, 0.83f, 0f)), 1f),
     ];
 
     /// <summary>Adds the props, effect places, templates and touch zones under <paramref name="companion"/>.</summary>
@@ -172,10 +173,10 @@ public static class CompanionLayout
         return Quaternion.Inverse(pose[arm]);
     }
 
-    // Turns +z from `from` towards `to`.
+    // Turns +z from `from` towards `to` about the upright only, so a stand stays vertical.
     private static Quaternion Facing(Vector3 from, Vector3 to)
     {
-        var d = Vector3.Normalize(to - from);
-        return Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), -MathF.Asin(d.Y), 0f);
+        var d = to - from;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
     }
 }

@@ -156,7 +156,7 @@ internal static class BaseClips
         var n = Frac(c.Normalized);
         var raise = Ramp(n, 0f, 0.3f);
         var snap = Bump(n, 0.5f, 0.64f, 0.85f);
-        Arm(p, CompanionJoint.ArmLeft, 140f * raise, 35f * raise);
+        Arm(p, CompanionJoint.ArmLeft, 155f * raise, 20f * raise);
         Arm(p, CompanionJoint.ArmRight, Lerp(10f, 35f, snap), Lerp(20f, 110f, snap));
         Head(p, -8f * raise, 10f * raise, -16f * raise);
         Body(p, 0f, 8f * raise, -5f * raise);

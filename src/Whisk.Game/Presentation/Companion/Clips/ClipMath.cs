@@ -42,7 +42,11 @@ internal static class ClipMath
     public static void Arm(CompanionPose pose, CompanionJoint arm, float raise, float forward, float twist = 0f)
     {
         var side = arm == CompanionJoint.ArmLeft ? 1f : -1f;
-        pose[arm] = Euler(-forward, twist * side, raise * side);
+
+        // The forward swing turns about the shoulders' axis after the raise; past the horizontal that axis sees
+        // the arm from the other side, so the swing flips to keep bringing the paw towards the camera.
+        var swing = raise > 90f ? forward : -forward;
+        pose[arm] = Euler(swing, twist * side, raise * side);
     }
 
     public static void Arms(CompanionPose pose, float raise, float forward)
