@@ -158,10 +158,10 @@ internal static class CompanionFace
             var big = new Vector2(-0.02f, ry * 0.38f);
             if (c.Y + big.Y + 0.02f < clipTop + (slope * big.X))
             {
-                pen.Ellipse(c + look + big, 0.021f, 0.024f * open, Palette.White, Palette.White, 0.007f, segments: 14);
+                pen.Ellipse(c + (look * 0.5f) + big, 0.021f, 0.024f * open, Palette.White, Palette.White, 0.007f, segments: 14);
             }
 
-            pen.Dot(c + look + new Vector2(0.022f, -ry * 0.38f), 0.0095f, Palette.White, 0.007f, 10);
+            pen.Dot(c + (look * 0.5f) + new Vector2(0.022f, -ry * 0.38f), 0.0095f, Palette.White, 0.007f, 10);
         }
     }
 

@@ -57,8 +57,8 @@ internal static class CompanionModel
         kit.Sphere(face, Vector3.Zero, FacePen.HeadRadii, Fur);
 
         // Chubby cheeks widen the lower face.
-        kit.Sphere(face, new Vector3(0.17f, -0.07f, 0.06f), new Vector3(0.19f, 0.16f, 0.19f), Fur);
-        kit.Sphere(face, new Vector3(-0.17f, -0.07f, 0.06f), new Vector3(0.19f, 0.16f, 0.19f), Fur);
+        kit.Sphere(face, new Vector3(0.19f, -0.11f, -0.01f), new Vector3(0.17f, 0.13f, 0.16f), Fur);
+        kit.Sphere(face, new Vector3(-0.19f, -0.11f, -0.01f), new Vector3(0.17f, 0.13f, 0.16f), Fur);
         kit.Sphere(face, FacePen.MuzzleCenter, FacePen.MuzzleRadii, Cream);
 
         // Three stripes on the forehead, lying in its curve.

@@ -51,5 +51,26 @@ internal static class Pixels
         return n == 0 ? 0f : unlike / (float)n;
     }
 
+    /// <summary>How many sampled pixels of a region differ between two images by more than <paramref name="tolerance"/>, and their centre.</summary>
+    public static (int Count, System.Numerics.Vector2 Centre) Changed(Image a, Image b, int x0, int y0, int width, int height, int tolerance, int step = 3)
+    {
+        int n = 0;
+        float sx = 0f, sy = 0f;
+        for (var y = y0; y < y0 + height; y += step)
+        {
+            for (var x = x0; x < x0 + width; x += step)
+            {
+                if (Distance(Raylib.GetImageColor(a, x, y), Raylib.GetImageColor(b, x, y)) > tolerance)
+                {
+                    n++;
+                    sx += x;
+                    sy += y;
+                }
+            }
+        }
+
+        return (n, n == 0 ? default : new System.Numerics.Vector2(sx / n, sy / n));
+    }
+
     public static string Describe(Color c) => $"#{c.R:X2}{c.G:X2}{c.B:X2}";
 }
