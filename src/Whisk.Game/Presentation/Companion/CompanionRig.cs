@@ -20,6 +20,7 @@ public sealed class CompanionRig : Component
     private readonly CompanionPose _target = new();
     private readonly CompanionPose _blended = new();
     private string? _state;
+    private float _normalized;
     private double _blendStart = double.NegativeInfinity;
 
     public Animator? Animator { get; set; }
@@ -53,7 +54,10 @@ public sealed class CompanionRig : Component
         // Clip seconds: how far into the clip playback is, whatever speed it plays at.
         var seconds = state.NormalizedTime * state.Length;
         var context = new ClipContext(state.Name, seconds, state.NormalizedTime, now, LipSync?.MouthOpen ?? 0f);
-        if (!string.Equals(state.Name, _state, StringComparison.Ordinal))
+        // A new state, or the same one started again (a second tap while the balloon bounce plays): either way
+        // the clip jumps, so blend from where she was.
+        var restarted = state.NormalizedTime < _normalized;
+        if (!string.Equals(state.Name, _state, StringComparison.Ordinal) || restarted)
         {
             if (_state is not null)
             {
@@ -63,6 +67,8 @@ public sealed class CompanionRig : Component
 
             _state = state.Name;
         }
+
+        _normalized = state.NormalizedTime;
 
         CompanionClips.EvaluateClip(context, _target);
         var blend = (float)((now - _blendStart) / BlendSeconds);

@@ -154,6 +154,26 @@ public sealed class CompanionSceneTests
         Assert.True(jump < 0.25f * whole, $"the first frame jumps {jump:0.0} of {whole:0.0}");
     }
 
+    [Fact]
+    public void TheRigBlendsWhenTheSameStateStartsAgain()
+    {
+        using var host = GameHost.Start();
+        var whisk = host.Get("Whisk");
+        var rig = whisk.GetComponent<CompanionRig>()!;
+        var animator = whisk.GetComponent<Animator>()!;
+        animator.SetTrigger(CompanionTriggers.BalloonHit);
+        host.RunFor(0.4);
+        var before = Copy(rig.Pose);
+
+        animator.SetTrigger(CompanionTriggers.BalloonHit);
+        host.Step();
+        var first = Copy(rig.Pose);
+        var start = new CompanionPose();
+        CompanionClips.EvaluateClip(new ClipContext(CompanionTriggers.BalloonHit, 0f, 0f, 0.0, 0f), start);
+
+        Assert.True(CompanionClipsTests.Distance(before, first) < CompanionClipsTests.Distance(start, first));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(0, true)]
