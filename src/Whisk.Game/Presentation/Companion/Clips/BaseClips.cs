@@ -113,15 +113,16 @@ internal static class BaseClips
         p.Blush = 0.6f;
     }
 
-    /// <summary>2.7 s of juggling: six throws, the paws taking turns, the eyes up following the balls.</summary>
+    /// <summary>2.7 s of juggling: six throws, the paws taking turns, the eyes following the balls.</summary>
     public static void Juggling(in ClipContext c, CompanionPose p)
     {
         var throws = Frac(c.Normalized) * 6f;
         var swing = MathF.Sin(throws * MathF.PI);
         Arm(p, CompanionJoint.ArmLeft, 25f, 65f + (40f * MathF.Max(0f, swing)));
         Arm(p, CompanionJoint.ArmRight, 25f, 65f + (40f * MathF.Max(0f, -swing)));
-        Head(p, -14f, 10f * MathF.Cos(throws * MathF.PI), 0f);
-        p.Gaze = new Vector2(0.5f * MathF.Cos(throws * MathF.PI), 0.85f);
+        // The balls fly across in front of her chest; her eyes and head follow each one over.
+        Head(p, 4f, 12f * MathF.Cos(throws * MathF.PI), 0f);
+        p.Gaze = new Vector2(0.6f * MathF.Cos(throws * MathF.PI), -0.2f + (0.35f * MathF.Abs(swing)));
         p.RootOffset = new Vector3(0f, 0.015f * MathF.Abs(swing), 0f);
         Body(p, -4f, 0f, 3f * swing);
         Ears(p, 0f, 10f, 10f);
