@@ -6,10 +6,11 @@ namespace Whisk.Desktop.Rendering;
 
 /// <summary>
 /// The companion herself, built from shaded primitives hung on the rig's joints: a round body with a cream belly,
-/// a big head with chubby cheeks, a muzzle and forehead stripes, cone ears with pink insides, short arms with cream
-/// paws, little feet and a curling bead tail. The face is drawn by <see cref="CompanionFace"/>.
+/// a big head with soft cheeks, a muzzle and forehead stripes, cone ears with pink insides, short arms with cream
+/// paws, little feet and a curling bead tail. Each rigid part is baked into one mesh when loaded (the tail once
+/// per step of curl, as it is first needed), so she costs about ten draws. The face is <see cref="CompanionFace"/>'s.
 /// </summary>
-internal static class CompanionModel
+internal sealed class CompanionModel
 {
     public static readonly Color Fur = Palette.Hex(0xF7B267);
     public static readonly Color Cream = Palette.Hex(0xFFE9CC);
@@ -22,87 +23,152 @@ internal static class CompanionModel
 
     private const int TailBeads = 22;
 
-    public static void Draw(ToonKit kit, CompanionRig rig, in Matrix4x4 world)
+    /// <summary>The tail is baked for this many curls from loose to tight.</summary>
+    private const int CurlSteps = 16;
+
+    private readonly MeshBuilder _builder = new();
+    private readonly Mesh?[] _tails = new Mesh?[CurlSteps + 1];
+    private Mesh _body;
+    private Mesh _head;
+    private Mesh _arm;
+    private Mesh _leg;
+    private Mesh _earLeft;
+    private Mesh _earRight;
+    private bool _loaded;
+
+    public void Load(ToonKit kit)
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        var sphere = kit.SphereMesh;
+        var id = Matrix4x4.Identity;
+        _builder.Sphere(sphere, id, new Vector3(0f, 0.22f, 0f), new Vector3(0.34f, 0.33f, 0.3f), Fur);
+        _builder.Sphere(sphere, id, new Vector3(0f, 0.19f, 0.13f), new Vector3(0.23f, 0.23f, 0.18f), Cream);
+        _body = _builder.Build();
+
+        _builder.Sphere(sphere, id, new Vector3(0f, -0.09f, 0.01f), new Vector3(0.09f, 0.12f, 0.09f), Fur);
+        _builder.Sphere(sphere, id, new Vector3(0f, -HipHeight + 0.062f, 0.07f), new Vector3(0.105f, 0.065f, 0.13f), Cream);
+        _leg = _builder.Build();
+
+        _builder.Sphere(sphere, id, new Vector3(0f, -0.09f, 0.01f), new Vector3(0.078f, 0.125f, 0.078f), Fur);
+        _builder.Sphere(sphere, id, CompanionSkeleton.PawInArm, new Vector3(0.078f, 0.07f, 0.078f), Cream);
+        _arm = _builder.Build();
+
+        Head(sphere);
+        _head = _builder.Build();
+        Ear(kit.ConeMesh, 1);
+        _earLeft = _builder.Build();
+        Ear(kit.ConeMesh, -1);
+        _earRight = _builder.Build();
+        _loaded = true;
+    }
+
+    public void Unload()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+
+        Raylib.UnloadMesh(_body);
+        Raylib.UnloadMesh(_head);
+        Raylib.UnloadMesh(_arm);
+        Raylib.UnloadMesh(_leg);
+        Raylib.UnloadMesh(_earLeft);
+        Raylib.UnloadMesh(_earRight);
+        for (var i = 0; i < _tails.Length; i++)
+        {
+            if (_tails[i] is { } tail)
+            {
+                Raylib.UnloadMesh(tail);
+                _tails[i] = null;
+            }
+        }
+
+        _loaded = false;
+    }
+
+    public void Draw(ToonKit kit, CompanionRig rig, in Matrix4x4 world)
     {
         var joints = rig.Joints;
-        var pose = rig.Pose;
-        var body = joints[(int)CompanionJoint.Body] * world;
-        kit.Sphere(body, new Vector3(0f, 0.22f, 0f), new Vector3(0.34f, 0.33f, 0.3f), Fur);
-        kit.Sphere(body, new Vector3(0f, 0.19f, 0.13f), new Vector3(0.23f, 0.23f, 0.18f), Cream);
-
-        for (var side = -1; side <= 1; side += 2)
-        {
-            var leg = joints[(int)(side > 0 ? CompanionJoint.LegLeft : CompanionJoint.LegRight)] * world;
-            kit.Sphere(leg, new Vector3(0f, -0.09f, 0.01f), new Vector3(0.09f, 0.12f, 0.09f), Fur);
-            kit.Sphere(leg, new Vector3(side * 0.01f, -HipHeight + 0.062f, 0.07f), new Vector3(0.105f, 0.065f, 0.13f), Cream);
-
-            var arm = joints[(int)(side > 0 ? CompanionJoint.ArmLeft : CompanionJoint.ArmRight)] * world;
-            kit.Sphere(arm, new Vector3(0f, -0.09f, 0.01f), new Vector3(0.078f, 0.125f, 0.078f), Fur);
-            kit.Sphere(arm, CompanionSkeleton.PawInArm, new Vector3(0.078f, 0.07f, 0.078f), Cream);
-        }
-
-        Tail(kit, joints[(int)CompanionJoint.Tail] * world, pose.TailCurl);
-
-        var head = joints[(int)CompanionJoint.Head] * world;
-        Head(kit, Matrix4x4.CreateTranslation(CompanionSkeleton.HeadCentreInHead) * head);
-        for (var side = -1; side <= 1; side += 2)
-        {
-            Ear(kit, joints[(int)(side > 0 ? CompanionJoint.EarLeft : CompanionJoint.EarRight)] * world, side);
-        }
+        var white = Palette.White;
+        kit.Draw(_body, joints[(int)CompanionJoint.Body] * world, white);
+        kit.Draw(_leg, joints[(int)CompanionJoint.LegLeft] * world, white);
+        kit.Draw(_leg, joints[(int)CompanionJoint.LegRight] * world, white);
+        kit.Draw(_arm, joints[(int)CompanionJoint.ArmLeft] * world, white);
+        kit.Draw(_arm, joints[(int)CompanionJoint.ArmRight] * world, white);
+        kit.Draw(Tail(kit, rig.Pose.TailCurl), joints[(int)CompanionJoint.Tail] * world, white);
+        kit.Draw(_head, Matrix4x4.CreateTranslation(CompanionSkeleton.HeadCentreInHead) * joints[(int)CompanionJoint.Head] * world, white);
+        kit.Draw(_earLeft, joints[(int)CompanionJoint.EarLeft] * world, white);
+        kit.Draw(_earRight, joints[(int)CompanionJoint.EarRight] * world, white);
     }
 
     /// <summary>The head's solid parts, in face space (origin at the head's centre).</summary>
-    private static void Head(ToonKit kit, in Matrix4x4 face)
+    private void Head(Mesh sphere)
     {
-        kit.Sphere(face, Vector3.Zero, FacePen.HeadRadii, Fur);
+        var face = Matrix4x4.Identity;
+        _builder.Sphere(sphere, face, Vector3.Zero, FacePen.HeadRadii, Fur);
 
-        // Chubby cheeks widen the lower face.
-        kit.Sphere(face, new Vector3(0.19f, -0.11f, -0.01f), new Vector3(0.17f, 0.13f, 0.16f), Fur);
-        kit.Sphere(face, new Vector3(-0.19f, -0.11f, -0.01f), new Vector3(0.17f, 0.13f, 0.16f), Fur);
-        kit.Sphere(face, FacePen.MuzzleCenter, FacePen.MuzzleRadii, Cream);
+        // Soft cheeks widen the lower face without bulging in front of it.
+        _builder.Sphere(sphere, face, new Vector3(0.19f, -0.11f, -0.01f), new Vector3(0.17f, 0.13f, 0.16f), Fur);
+        _builder.Sphere(sphere, face, new Vector3(-0.19f, -0.11f, -0.01f), new Vector3(0.17f, 0.13f, 0.16f), Fur);
+        _builder.Sphere(sphere, face, FacePen.MuzzleCenter, FacePen.MuzzleRadii, Cream);
 
         // Three stripes on the forehead, lying in its curve.
-        Stripe3(kit, face, 0f, 0.2f, 0.075f, 0f);
-        Stripe3(kit, face, 0.075f, 0.185f, 0.055f, -0.35f);
-        Stripe3(kit, face, -0.075f, 0.185f, 0.055f, 0.35f);
+        ForeheadStripe(sphere, 0f, 0.2f, 0.075f, 0f);
+        ForeheadStripe(sphere, 0.075f, 0.185f, 0.055f, -0.35f);
+        ForeheadStripe(sphere, -0.075f, 0.185f, 0.055f, 0.35f);
 
-        var nose = FacePen.OnFace(0f, -0.04f, -0.006f);
-        kit.Sphere(face, nose, new Vector3(0.034f, 0.022f, 0.022f), Nose);
+        _builder.Sphere(sphere, face, FacePen.OnFace(0f, -0.04f, -0.006f), new Vector3(0.034f, 0.022f, 0.022f), Nose);
     }
 
-    private static void Stripe3(ToonKit kit, in Matrix4x4 face, float x, float y, float length, float tilt)
+    private void ForeheadStripe(Mesh sphere, float x, float y, float length, float tilt)
     {
         var p = FacePen.OnFace(x, y, -0.012f);
         var r = FacePen.HeadRadii;
         var normal = Vector3.Normalize(new Vector3(p.X / (r.X * r.X), p.Y / (r.Y * r.Y), p.Z / (r.Z * r.Z)));
         var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Asin(Math.Clamp(normal.Y, -1f, 1f)));
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt);
-        kit.Sphere(face, p, new Vector3(0.02f, length, 0.02f), turn * lean, Stripe);
+        _builder.Sphere(sphere, Matrix4x4.Identity, p, new Vector3(0.02f, length, 0.02f), turn * lean, Stripe);
     }
 
-    private static void Ear(ToonKit kit, in Matrix4x4 ear, int side)
+    private void Ear(Mesh cone, int side)
     {
         // Splayed a little outwards and flattened front to back, so they read as ears from the front.
         var splay = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.3f);
-        kit.Cone(ear, new Vector3(0f, -0.04f, 0f), new Vector3(0.13f, 0.3f, 0.085f), splay, Fur);
+        _builder.Cone(cone, Matrix4x4.Identity, new Vector3(0f, -0.04f, 0f), new Vector3(0.13f, 0.3f, 0.085f), splay, Fur);
         var inner = Vector3.Transform(new Vector3(0f, 0.005f, 0.06f), splay);
-        kit.Cone(ear, inner, new Vector3(0.08f, 0.2f, 0.03f), splay, EarPink);
+        _builder.Cone(cone, Matrix4x4.Identity, inner, new Vector3(0.08f, 0.2f, 0.03f), splay, EarPink);
     }
 
-    private static void Tail(ToonKit kit, in Matrix4x4 tail, float curl)
+    private Mesh Tail(ToonKit kit, float curl)
     {
+        var step = (int)MathF.Round(Math.Clamp(curl, 0f, 1f) * CurlSteps);
+        if (_tails[step] is { } cached)
+        {
+            return cached;
+        }
+
         // A curve to her left and up whose bend grows with the curl; beads shrink towards the striped tip.
-        var bend = 1.5f + (6f * Math.Clamp(curl, 0f, 1f));
-        const float step = 0.032f;
+        var bend = 1.5f + (6f * step / CurlSteps);
+        const float length = 0.032f;
         var heading = -0.15f;
         var p = Vector3.Zero;
         for (var i = 0; i < TailBeads; i++)
         {
             var u = i / (float)(TailBeads - 1);
-            kit.Sphere(tail, p, 0.066f - (u * 0.02f), i >= TailBeads - 4 ? Stripe : Fur);
-            heading += bend * step * u * 1.6f;
-            p += new Vector3(MathF.Cos(heading) * step, MathF.Sin(heading) * step, -0.004f);
+            var r = 0.066f - (u * 0.02f);
+            _builder.Sphere(kit.BeadMesh, Matrix4x4.Identity, p, new Vector3(r), i >= TailBeads - 4 ? Stripe : Fur);
+            heading += bend * length * u * 1.6f;
+            p += new Vector3(MathF.Cos(heading) * length, MathF.Sin(heading) * length, -0.004f);
         }
+
+        var mesh = _builder.Build();
+        _tails[step] = mesh;
+        return mesh;
     }
 
     /// <summary>The soft shadow under her, shrinking and fading as she leaves the floor; drawn with the see-through things.</summary>

@@ -14,10 +14,19 @@ internal sealed class CompanionRenderer
     private readonly ToonKit _kit = new();
     private readonly FacePen _pen = new();
     private readonly EffectsRenderer _effects = new();
+    private readonly CompanionModel _model = new();
 
-    public void Load() => _kit.Load();
+    public void Load()
+    {
+        _kit.Load();
+        _model.Load(_kit);
+    }
 
-    public void Unload() => _kit.Unload();
+    public void Unload()
+    {
+        _model.Unload();
+        _kit.Unload();
+    }
 
     /// <summary>The opaque pass: bodies, faces, props and the solid parts of effects.</summary>
     public void DrawSolids(SceneScan scan, RoomState room, Vector3 viewPosition, double time)
@@ -27,7 +36,7 @@ internal sealed class CompanionRenderer
         for (var i = 0; i < rigs.Count; i++)
         {
             var world = rigs[i].SceneObject.LocalToWorld;
-            CompanionModel.Draw(_kit, rigs[i], world);
+            _model.Draw(_kit, rigs[i], world);
         }
 
         var props = scan.Props;

@@ -181,9 +181,10 @@ public sealed class FrameRenderer
 
         // The stand-in stays a little brighter than the room when the light is off, so it still reads.
         _kit.SetLight(Vector3.Lerp(room.Tint, Vector3.One, 0.5f), true);
-        foreach (var placeholder in _scan.Placeholders)
+        var placeholders = _scan.Placeholders;
+        for (var i = 0; i < placeholders.Count; i++)
         {
-            CompanionPlaceholder.Draw(_kit, placeholder, time);
+            CompanionPlaceholder.Draw(_kit, placeholders[i], time);
         }
 
         _companion.DrawSolids(_scan, room, position, time);
@@ -194,9 +195,10 @@ public sealed class FrameRenderer
 
     private void DrawTranslucent()
     {
-        foreach (var placeholder in _scan.Placeholders)
+        var placeholders = _scan.Placeholders;
+        for (var i = 0; i < placeholders.Count; i++)
         {
-            CompanionPlaceholder.Shadow(placeholder);
+            CompanionPlaceholder.Shadow(placeholders[i]);
         }
 
         var camera = _translucentCamera;

@@ -71,9 +71,10 @@ internal sealed class SceneScan
             return;
         }
 
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            Visit(root, false);
+            Visit(roots[i], false);
         }
     }
 
@@ -113,8 +114,10 @@ internal sealed class SceneScan
         }
 
         // Components are few per object; one pass picks out the three kinds the renderer draws.
-        foreach (var component in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed || !component.Enabled)
             {
                 continue;
@@ -135,9 +138,10 @@ internal sealed class SceneScan
             }
         }
 
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(child, underRig);
+            Visit(children[i], underRig);
         }
     }
 }

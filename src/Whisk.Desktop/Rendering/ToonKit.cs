@@ -14,13 +14,16 @@ internal sealed class ToonKit
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -31,6 +34,7 @@ internal sealed class ToonKit
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
@@ -43,6 +47,7 @@ internal sealed class ToonKit
         void main()
         {
             vec3 n = normalize(fragNormal);
+            vec4 base = colDiffuse * fragColor;
             float d = dot(n, lightDir);
             // Three bands: shade, half light, full light, with a narrow soft edge between them.
             float band = 0.5 * smoothstep(-0.12, -0.02, d) + 0.5 * smoothstep(0.42, 0.52, d);
@@ -50,8 +55,8 @@ internal sealed class ToonKit
             vec3 toEye = normalize(viewPos - fragPosition);
             float facing = max(dot(n, toEye), 0.0);
             float rim = smoothstep(0.55, 0.8, 1.0 - facing) * (0.35 + 0.65 * smoothstep(-0.3, 0.4, d));
-            vec3 lit = colDiffuse.rgb * (ambient + keyColor * band) + rimColor * rim;
-            finalColor = vec4(mix(lit, colDiffuse.rgb, emissive), colDiffuse.a);
+            vec3 lit = base.rgb * (ambient + keyColor * band) + rimColor * rim;
+            finalColor = vec4(mix(lit, base.rgb, emissive), base.a);
         }
         """;
 
@@ -62,6 +67,7 @@ internal sealed class ToonKit
     private Mesh _cylinder;
     private Mesh _cone;
     private Mesh _torus;
+    private Mesh _bead;
     private Material _material;
     private Shader _shader;
     private int _viewPosLoc = -1;
@@ -76,6 +82,14 @@ internal sealed class ToonKit
     public Vector3 FaceLight { get; private set; } = Vector3.One;
 
     public static Vector3 Light => LightDirection;
+
+    /// <summary>The unit shapes, for baking parts with <see cref="MeshBuilder"/>.</summary>
+    public Mesh SphereMesh => _sphere;
+
+    public Mesh ConeMesh => _cone;
+
+    /// <summary>A low-detail sphere for small beads.</summary>
+    public Mesh BeadMesh => _bead;
 
     public void Load()
     {
@@ -105,6 +119,7 @@ internal sealed class ToonKit
         _cylinder = Raylib.GenMeshCylinder(1f, 1f, 20);
         _cone = Raylib.GenMeshCone(1f, 1f, 20);
         _torus = Raylib.GenMeshTorus(0.25f, 1f, 20, 10);
+        _bead = Raylib.GenMeshSphere(1f, 10, 16);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _loaded = true;
@@ -122,6 +137,7 @@ internal sealed class ToonKit
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_torus);
+        Raylib.UnloadMesh(_bead);
 
         // The material's shader is ours and goes once, by itself; the material must not take it along.
         unsafe
@@ -203,7 +219,8 @@ internal sealed class ToonKit
     public void Ring(in Matrix4x4 parent, Vector3 center, float radius, Quaternion rotation, Color color) =>
         Draw(_torus, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center) * parent, color);
 
-    private void Draw(Mesh mesh, Matrix4x4 transform, Color color)
+    /// <summary>Draws a baked mesh (its own vertex colours, times <paramref name="color"/>) placed by <paramref name="transform"/>.</summary>
+    public void Draw(Mesh mesh, Matrix4x4 transform, Color color)
     {
         unsafe
         {

@@ -1,4 +1,6 @@
 using Whisk.Desktop.Rendering;
+using Whisk.Game.Presentation;
+using Whisk.Game.Presentation.Companion;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Hosting;
 using Whisk.Platform.Ui;
@@ -68,6 +70,61 @@ public sealed class RenderingRoomStateTests
 
         var found = Assert.Single(scan.Placeholders);
         Assert.Equal("Shown/WhiskPlaceholder", found.Path);
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 1f, 1f, true, 1f)]
+    [InlineData(false, 0.48f, 0.48f, 0.48f, false, 0.48f)]
+    [InlineData(false, 1f, 1f, 1f, false, 0.48f)] // the light off with no tint of its own dims to the usual tint
+    [InlineData(true, 0.6f, 0.5f, 0.4f, false, 0.6f)]
+    public void TheRoomLightAndTintDecideTheLight(bool lightActive, float r, float g, float b, bool expectedOn, float expectedBrightness)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Room", scene =>
+        {
+            var room = new SceneObject("Room", scene);
+            new SceneObject("Room0", room).SetActive(false);
+            var bedroom = new SceneObject("Room1", room);
+            bedroom.AddComponent<RoomTint>().Color = new Color(r, g, b);
+            new SceneObject("Directional Light", room).SetActive(lightActive);
+        });
+        var scan = new SceneScan();
+        scan.Run(host.Engine);
+
+        var state = RoomState.Resolve(scan, null, null);
+
+        Assert.Equal(1, state.Index);
+        Assert.Equal(expectedOn, state.LightOn);
+        Assert.Equal(expectedBrightness, state.Brightness, 3);
+        if (expectedBrightness < 1f && r == g && g == b)
+        {
+            Assert.Equal(new System.Numerics.Vector3(expectedBrightness), state.Tint);
+        }
+    }
+
+    [Fact]
+    public void PosedCompanionsAreFoundAndTheirStandInsAreNot()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Companions", scene =>
+        {
+            var whisk = new SceneObject("Whisk", scene);
+            whisk.AddComponent<CompanionRig>();
+            _ = new SceneObject("WhiskPlaceholder", whisk);
+            var prop = new SceneObject("Prop", whisk);
+            prop.AddComponent<CompanionProp>();
+            var hidden = new SceneObject("Hidden", whisk);
+            hidden.AddComponent<CompanionProp>();
+            hidden.SetActive(false);
+            _ = new SceneObject("WhiskPlaceholder", scene);
+        });
+        var scan = new SceneScan();
+
+        scan.Run(host.Engine);
+
+        Assert.Single(scan.Rigs);
+        Assert.Equal("Prop", Assert.Single(scan.Props).SceneObject.Name);
+        Assert.Equal("WhiskPlaceholder", Assert.Single(scan.Placeholders).Path);
     }
 
     private sealed record Info(int RoomIndex, bool LightOn, float DarkTint) : IRoomInfo;
