@@ -47,6 +47,7 @@ public static partial class MainSceneWiring
         ui.selfieCamera = CompanionLayout.Prop(companion, "SelfieCamera");
 
         // The same phone the companion's props hand to the phone motion.
-        ui.mobilePhone = companion.GetComponent<AnimationHandler>()?.mobilePhone ?? CompanionLayout.Prop(companion, "MobilePhone");
+        ui.animHandler = companion.GetComponent<AnimationHandler>();
+        ui.mobilePhone = ui.animHandler?.mobilePhone ?? CompanionLayout.Prop(companion, "MobilePhone");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whisk.Game.Conversation;
+using Whisk.Game.Presentation;
 using Whisk.Game.Services;
 using Whisk.Game.Services.Onboarding;
 using Whisk.Platform.Diagnostics;
@@ -33,6 +34,9 @@ public sealed partial class UIManager
 
     /// <summary>The phone the companion holds while the chat screen is on its way.</summary>
     public SceneObject? mobilePhone;
+
+    /// <summary>The companion's props and triggers; the chat button's phone motion goes through it.</summary>
+    public AnimationHandler? animHandler;
 
     /// <summary>Draws the background room and the welcome line; tests replace it to make a launch repeatable.</summary>
     public Random dice = Random.Shared;
@@ -119,7 +123,15 @@ public sealed partial class UIManager
         Analytics.instance?.LogDesignEvent(ChatScreenClickedEvent);
         BackendInit.BackendEvent(ChatScreenClickedEvent);
         Haptics.For(Engine).Vibrate();
-        chatManager.instance?.animator?.SetTrigger(MobileTrigger);
+        if (animHandler is not null)
+        {
+            animHandler.PlayMobileAnimation(MobileTrigger);
+        }
+        else
+        {
+            chatManager.instance?.animator?.SetTrigger(MobileTrigger);
+        }
+
         AllButtonIntrectableFalse();
         mobilePhone?.SetActive(true);
         WaitTimmer(PhoneSeconds, () =>

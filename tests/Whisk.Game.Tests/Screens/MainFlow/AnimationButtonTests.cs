@@ -1,5 +1,6 @@
 using Whisk.Game.Care;
 using Whisk.Game.Conversation;
+using Whisk.Game.Presentation;
 using Whisk.Game.Screens;
 using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Engine;
@@ -160,6 +161,7 @@ public sealed class AnimationButtonTests
 
         Assert.Equal(1, game.Sent(AnalyticsRoute.Design, UIManager.ChatScreenClickedEvent));
         Assert.Equal(1, game.Sent(AnalyticsRoute.App, UIManager.ChatScreenClickedEvent));
+        Assert.Equal(1, game.Sent(AnalyticsRoute.Design, AnimationHandler.MobileAnimationEvent));
         Assert.Equal(pulses + 1, Haptics.For(game.Host.Engine).Pulses.Count);
         Assert.True(game.Locked);
         Assert.True(MainFlowGame.Visible(ui.mobilePhone));
