@@ -65,8 +65,8 @@ internal sealed class CompanionRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The see-through pass (call inside <see cref="Immediate3D.Translucent"/>): shadows, cheeks, effects.</summary>
-    public void DrawTranslucent(SceneScan scan, Vector3 cameraRight, Vector3 cameraUp)
+    /// <summary>The see-through pass (call inside <see cref="Immediate3D.Translucent"/>): shadows, cheeks, effects, the selfie flash.</summary>
+    public void DrawTranslucent(SceneScan scan, Vector3 cameraRight, Vector3 cameraUp, double time)
     {
         var rigs = scan.Rigs;
         for (var i = 0; i < rigs.Count; i++)
@@ -81,6 +81,17 @@ internal sealed class CompanionRenderer
         for (var i = 0; i < effects.Count; i++)
         {
             _effects.DrawTranslucent(effects[i], cameraRight, cameraUp, _kit.FaceLight);
+        }
+
+        var props = scan.Props;
+        for (var i = 0; i < props.Count; i++)
+        {
+            if (props[i].Kind == PropKind.SelfieCamera && PropsRenderer.FlashStrength((float)(time - props[i].ShownAt)) is var flash and > 0f)
+            {
+                // In front of the rig, towards the camera, so it is not hidden by the phone.
+                var at = Vector3.Transform(new Vector3(0f, 0.1f, 0f), PropToWorld(props[i])) + (Vector3.Cross(cameraRight, cameraUp) * 0.12f);
+                _effects.Flash(at, flash, cameraRight, cameraUp);
+            }
         }
     }
 

@@ -71,6 +71,17 @@ internal sealed class EffectsRenderer
         }
     }
 
+    /// <summary>The camera flash of the selfie rig: a white glow with short rays, <paramref name="strength"/> 0..1.</summary>
+    public void Flash(Vector3 at, float strength, Vector3 right, Vector3 up)
+    {
+        _right = right;
+        _up = up;
+        _light = Vector3.One;
+        var a = Math.Clamp(strength, 0f, 1f);
+        Blob(at, 0.42f * a, 0.42f * a, Palette.Fade(Palette.White, 0.9f * a), Palette.Fade(Palette.White, 0f), 28);
+        StarShape(at, 0.32f * a, 0.06f * a, 4, Palette.Fade(Palette.White, a), Palette.Fade(Palette.Hex(0xFFF6C8), 0.3f * a), 0.4f);
+    }
+
     private static (Vector3 At, float Scale) Place(CompanionEffect effect)
     {
         var m = effect.SceneObject.LocalToWorld;

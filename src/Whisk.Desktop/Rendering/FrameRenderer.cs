@@ -206,6 +206,6 @@ public sealed class FrameRenderer
         var up = camera?.Up ?? Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(forward, up));
         up = Vector3.Normalize(Vector3.Cross(right, forward));
-        _companion.DrawTranslucent(_scan, right, up);
+        _companion.DrawTranslucent(_scan, right, up, _engine.Time.UnscaledTime);
     }
 }

@@ -307,10 +307,13 @@ internal static class PropsRenderer
         return new Vector3(paws - (2f * paws * r), low - (0.03f * MathF.Sin(r * MathF.PI)), 0.05f);
     }
 
+    /// <summary>How bright the selfie flash is <paramref name="age"/> seconds after the camera was shown, 0..1.</summary>
+    public static float FlashStrength(float age) => MathF.Max(0f, 1f - (MathF.Abs(age - FlashAt) / 0.18f));
+
     private static void SelfieCamera(ToonKit kit, in Matrix4x4 m, float age)
     {
         // A ring light on a short stand with the phone in the middle; at the snap everything blazes white.
-        var flash = MathF.Max(0f, 1f - (MathF.Abs(age - FlashAt) / 0.18f));
+        var flash = FlashStrength(age);
         kit.Cylinder(m, new Vector3(0f, -0.5f, 0f), 0.012f, 0.38f, Metal);
         kit.SetEmissive(0.6f + (0.4f * flash));
         kit.Ring(m, Vector3.Zero, 0.14f, Quaternion.Identity, Palette.Lerp(Palette.Hex(0xFFF4D6), White, flash));

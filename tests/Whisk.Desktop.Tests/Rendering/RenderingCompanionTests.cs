@@ -153,6 +153,57 @@ public sealed class RenderingCompanionTests(RenderingWindowFixture window)
         }
     });
 
+    [Theory]
+    [InlineData(PropKind.Book, 60, 10)] // still between turns, then a page in the air
+    [InlineData(PropKind.JugglingBalls, 10, 25)]
+    [InlineData(PropKind.SelfieCamera, 30, 54)] // the flash comes 0.9 s after the camera is shown
+    public void MovingPropsMoveFromWhenTheyWereShown(PropKind kind, int framesA, int framesB) => window.Run(() =>
+    {
+        using var scene = CompanionScene.Start();
+        var at = kind == PropKind.SelfieCamera ? new Vector3(0.62f, 1.05f, 0.45f) : new Vector3(0f, 0.4f, 0.38f);
+        var o = new SceneObject("Prop", scene.Whisk);
+        o.SetActive(false);
+        var prop = o.AddComponent<CompanionProp>();
+        prop.Kind = kind;
+        prop.Joint = CompanionJoint.Root;
+        prop.Offset = at;
+        prop.Rotation = kind == PropKind.SelfieCamera ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.8f) : Quaternion.Identity;
+
+        Image Shot(int frames)
+        {
+            o.SetActive(false);
+            scene.Session.Host.Step();
+            o.SetActive(true);
+            for (var i = 1; i < frames; i++)
+            {
+                scene.Session.Host.Step();
+            }
+
+            return scene.Canvas(Rest);
+        }
+
+        var a = Shot(framesA);
+        var b = Shot(framesB);
+        try
+        {
+            var path = CompanionScene.Save(b, $"moving-{kind}");
+            var centre = CompanionScene.OnCanvas(at);
+            var (changed, _) = Pixels.Changed(a, b, (int)centre.X - 200, (int)centre.Y - 200, 400, 400, 40);
+            Assert.True(changed > 40, $"{kind} should look different {framesA} and {framesB} frames after it is shown, {changed} samples changed (see {path})");
+            if (kind == PropKind.SelfieCamera)
+            {
+                var before = Luma(Pixels.Average(a, (int)centre.X - 120, (int)centre.Y - 120, 240, 240));
+                var during = Luma(Pixels.Average(b, (int)centre.X - 120, (int)centre.Y - 120, 240, 240));
+                Assert.True(during > before + 15f, $"the flash should light up around the camera: {before:0} before, {during:0} during (see {path})");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+    });
+
     public static TheoryData<PropKind> AllProps()
     {
         var data = new TheoryData<PropKind>();
