@@ -16,7 +16,7 @@ internal sealed class EffectsRenderer
     public const float DustSeconds = 0.8f;
     public const float StarsRoundSeconds = 1.6f;
 
-    private static readonly Color ZBlue = Palette.Hex(0x7C8CF0);
+    private static readonly Color ZBlue = Palette.Hex(0x7486F2);
     private static readonly Color Star = Palette.Hex(0xFFD23F);
     private static readonly Color StarRim = Palette.Hex(0xF2A800);
     private static readonly Color Puff = Palette.Hex(0xC8B8A2);
@@ -97,21 +97,44 @@ internal sealed class EffectsRenderer
             var size = (0.05f + (0.09f * u)) * scale;
             var alpha = MathF.Min(1f, u * 6f) * (1f - SmoothStep(0.6f, 1f, u));
             var p = at + (_up * (0.45f * u * scale)) + (_right * ((0.12f * u) + (0.03f * MathF.Sin(u * 9f))) * scale);
-            _zStroke[0] = new Vector3(-1f, 1f, 0f);
-            _zStroke[1] = new Vector3(1f, 1f, 0f);
-            _zStroke[2] = new Vector3(-1f, -1f, 0f);
-            _zStroke[3] = new Vector3(1f, -1f, 0f);
-            for (var pass = 0; pass < 2; pass++)
-            {
-                // The white outline first, then the letter over it.
-                for (var k = 0; k < 3; k++)
-                {
-                    var a = p + Screen(_zStroke[k] * size * 0.5f);
-                    var b = p + Screen(_zStroke[k + 1] * size * 0.5f);
-                    Segment(a, b, size * 0.22f, pass == 0 ? Palette.Fade(Palette.White, alpha * 0.9f) : Palette.Fade(ZBlue, alpha), pass == 0 ? 1.6f : 1f);
-                }
-            }
+            ZLetter(p, size, Palette.Fade(ZBlue, alpha));
         }
+    }
+
+    /// <summary>A "Z" as three pieces that meet without overlapping, so a see-through letter stays even.</summary>
+    private void ZLetter(Vector3 c, float size, Color color)
+    {
+        var h = size * 0.5f;
+        var t = size * 0.22f;
+        // Top bar, diagonal, bottom bar (x right, y up, in units of the letter).
+        _zStroke[0] = new Vector3(-h, h, 0f);
+        _zStroke[1] = new Vector3(h, h, 0f);
+        _zStroke[2] = new Vector3(h, h - t, 0f);
+        _zStroke[3] = new Vector3(-h, h - t, 0f);
+        Quad(c, color);
+        _zStroke[0] = new Vector3(h - (t * 1.3f), h - t, 0f);
+        _zStroke[1] = new Vector3(h, h - t, 0f);
+        _zStroke[2] = new Vector3(-h + (t * 1.3f), -h + t, 0f);
+        _zStroke[3] = new Vector3(-h, -h + t, 0f);
+        Quad(c, color);
+        _zStroke[0] = new Vector3(-h, -h + t, 0f);
+        _zStroke[1] = new Vector3(h, -h + t, 0f);
+        _zStroke[2] = new Vector3(h, -h, 0f);
+        _zStroke[3] = new Vector3(-h, -h, 0f);
+        Quad(c, color);
+    }
+
+    private void Quad(Vector3 c, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(DrawMode.Triangles);
+        V(c + Screen(_zStroke[0]), color);
+        V(c + Screen(_zStroke[2]), color);
+        V(c + Screen(_zStroke[1]), color);
+        V(c + Screen(_zStroke[0]), color);
+        V(c + Screen(_zStroke[3]), color);
+        V(c + Screen(_zStroke[2]), color);
+        Rlgl.End();
     }
 
     private void HitBurst(Vector3 at, float scale, float age)
