@@ -17,11 +17,12 @@ internal sealed class CompanionModel
     public static readonly Color Stripe = Palette.Hex(0xE08D45);
     public static readonly Color EarPink = Palette.Hex(0xFFB3C1);
     public static readonly Color Nose = Palette.Hex(0xFF7B8E);
+    public static readonly Color TailStripe = Palette.Hex(0xD8733A);
 
     /// <summary>Rest height of the hip joint above the floor: the feet reach down to the floor from it.</summary>
     private const float HipHeight = 0.26f;
 
-    private const int TailBeads = 22;
+    private const int TailRings = 22;
 
     /// <summary>The tail is baked for this many curls from loose to tight.</summary>
     private const int CurlSteps = 16;
@@ -57,7 +58,7 @@ internal sealed class CompanionModel
         _builder.Sphere(sphere, id, CompanionSkeleton.PawInArm, new Vector3(0.078f, 0.07f, 0.078f), Cream);
         _arm = _builder.Build();
 
-        Head(sphere);
+        Head(sphere, kit.BeadMesh);
         _head = _builder.Build();
         Ear(kit.ConeMesh, 1);
         _earLeft = _builder.Build();
@@ -107,7 +108,7 @@ internal sealed class CompanionModel
     }
 
     /// <summary>The head's solid parts, in face space (origin at the head's centre).</summary>
-    private void Head(Mesh sphere)
+    private void Head(Mesh sphere, Mesh bead)
     {
         var face = Matrix4x4.Identity;
         _builder.Sphere(sphere, face, Vector3.Zero, FacePen.HeadRadii, Fur);
@@ -118,11 +119,11 @@ internal sealed class CompanionModel
         _builder.Sphere(sphere, face, FacePen.MuzzleCenter, FacePen.MuzzleRadii, Cream);
 
         // Three stripes on the forehead, lying in its curve.
-        ForeheadStripe(sphere, 0f, 0.2f, 0.075f, 0f);
-        ForeheadStripe(sphere, 0.075f, 0.185f, 0.055f, -0.35f);
-        ForeheadStripe(sphere, -0.075f, 0.185f, 0.055f, 0.35f);
+        ForeheadStripe(bead, 0f, 0.2f, 0.075f, 0f);
+        ForeheadStripe(bead, 0.075f, 0.185f, 0.055f, -0.35f);
+        ForeheadStripe(bead, -0.075f, 0.185f, 0.055f, 0.35f);
 
-        _builder.Sphere(sphere, face, FacePen.OnFace(0f, -0.04f, -0.006f), new Vector3(0.034f, 0.022f, 0.022f), Nose);
+        _builder.Sphere(bead, face, FacePen.OnFace(0f, -0.04f, -0.006f), new Vector3(0.034f, 0.022f, 0.022f), Nose);
     }
 
     private void ForeheadStripe(Mesh sphere, float x, float y, float length, float tilt)
@@ -152,19 +153,27 @@ internal sealed class CompanionModel
             return cached;
         }
 
-        // A curve to her left and up whose bend grows with the curl; beads shrink towards the striped tip.
+        // A curve to her left and up whose bend grows with the curl, thinning towards a rounded, striped tip.
         var bend = 1.5f + (6f * step / CurlSteps);
         const float length = 0.032f;
+        Span<Vector3> centre = stackalloc Vector3[TailRings];
+        Span<float> radius = stackalloc float[TailRings];
+        Span<Color> color = stackalloc Color[TailRings];
         var heading = -0.15f;
         var p = Vector3.Zero;
-        for (var i = 0; i < TailBeads; i++)
+        for (var i = 0; i < TailRings; i++)
         {
-            var u = i / (float)(TailBeads - 1);
-            var r = 0.066f - (u * 0.02f);
-            _builder.Sphere(kit.BeadMesh, Matrix4x4.Identity, p, new Vector3(r), i >= TailBeads - 4 ? Stripe : Fur);
+            var u = i / (float)(TailRings - 1);
+            centre[i] = p;
+            radius[i] = 0.064f - (u * 0.02f);
+            color[i] = u > 0.82f || (u > 0.58f && u < 0.68f) ? TailStripe : Fur;
             heading += bend * length * u * 1.6f;
             p += new Vector3(MathF.Cos(heading) * length, MathF.Sin(heading) * length, -0.004f);
         }
+
+        _builder.Tube(centre, radius, color, 14);
+        _builder.Sphere(kit.BeadMesh, Matrix4x4.Identity, centre[TailRings - 1], new Vector3(radius[TailRings - 1]), TailStripe);
+        _builder.Sphere(kit.BeadMesh, Matrix4x4.Identity, centre[0], new Vector3(radius[0]), Fur);
 
         var mesh = _builder.Build();
         _tails[step] = mesh;

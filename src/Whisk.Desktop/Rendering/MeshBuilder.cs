@@ -49,6 +49,56 @@ internal sealed class MeshBuilder
     public void Cone(Mesh cone, in Matrix4x4 parent, Vector3 basePoint, Vector3 size, Quaternion rotation, Color color) =>
         Add(cone, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(basePoint) * parent, color);
 
+    /// <summary>
+    /// A smooth tube along <paramref name="centre"/> with a radius and a colour per ring; open at both ends (cap them
+    /// with spheres where they show).
+    /// </summary>
+    public void Tube(ReadOnlySpan<Vector3> centre, ReadOnlySpan<float> radius, ReadOnlySpan<Color> color, int sides)
+    {
+        for (var i = 0; i + 1 < centre.Length; i++)
+        {
+            var (b0, n0) = Frame(centre, i);
+            var (b1, n1) = Frame(centre, i + 1);
+            for (var k = 0; k < sides; k++)
+            {
+                var a0 = k * MathF.Tau / sides;
+                var a1 = (k + 1) * MathF.Tau / sides;
+                var d00 = (b0 * MathF.Cos(a0)) + (n0 * MathF.Sin(a0));
+                var d01 = (b0 * MathF.Cos(a1)) + (n0 * MathF.Sin(a1));
+                var d10 = (b1 * MathF.Cos(a0)) + (n1 * MathF.Sin(a0));
+                var d11 = (b1 * MathF.Cos(a1)) + (n1 * MathF.Sin(a1));
+                Vertex(centre[i] + (d00 * radius[i]), d00, color[i]);
+                Vertex(centre[i + 1] + (d10 * radius[i + 1]), d10, color[i + 1]);
+                Vertex(centre[i + 1] + (d11 * radius[i + 1]), d11, color[i + 1]);
+                Vertex(centre[i] + (d00 * radius[i]), d00, color[i]);
+                Vertex(centre[i + 1] + (d11 * radius[i + 1]), d11, color[i + 1]);
+                Vertex(centre[i] + (d01 * radius[i]), d01, color[i]);
+            }
+        }
+    }
+
+    // Two directions across the tube at point i, turning smoothly with the curve.
+    private static (Vector3 Side, Vector3 Up) Frame(ReadOnlySpan<Vector3> centre, int i)
+    {
+        var t = i + 1 < centre.Length ? centre[i + 1] - centre[i] : centre[i] - centre[i - 1];
+        if (i > 0 && i + 1 < centre.Length)
+        {
+            t = centre[i + 1] - centre[i - 1];
+        }
+
+        t = Vector3.Normalize(t);
+        var side = Vector3.Normalize(Vector3.Cross(t, Vector3.UnitZ));
+        var up = Vector3.Cross(side, t);
+        return (side, up);
+    }
+
+    private void Vertex(Vector3 p, Vector3 n, Color c)
+    {
+        _positions.Add(p);
+        _normals.Add(n);
+        _colors.Add(c);
+    }
+
     /// <summary>Uploads what was added as one mesh and starts over.</summary>
     public Mesh Build()
     {

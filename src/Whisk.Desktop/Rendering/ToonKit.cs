@@ -119,7 +119,7 @@ internal sealed class ToonKit
         _cylinder = Raylib.GenMeshCylinder(1f, 1f, 20);
         _cone = Raylib.GenMeshCone(1f, 1f, 20);
         _torus = Raylib.GenMeshTorus(0.25f, 1f, 20, 10);
-        _bead = Raylib.GenMeshSphere(1f, 10, 16);
+        _bead = Raylib.GenMeshSphere(1f, 8, 12);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _loaded = true;
