@@ -172,8 +172,8 @@ internal sealed class ToonKit
             var level = 0.5f + (0.5f * MathF.Min(1f, room.Brightness));
             var tint = Vector3.Lerp(room.Tint / MathF.Max(0.01f, MathF.Max(room.Tint.X, MathF.Max(room.Tint.Y, room.Tint.Z))), Vector3.One, 0.5f);
             key = Vector3.Zero;
-            sky = new Vector3(0.86f, 0.9f, 1.12f) * level * tint;
-            ground = new Vector3(0.66f, 0.66f, 0.86f) * level * tint;
+            sky = new Vector3(0.92f, 0.9f, 1.06f) * level * tint;
+            ground = new Vector3(0.72f, 0.66f, 0.8f) * level * tint;
             rim = new Vector3(0.16f, 0.2f, 0.32f);
             FaceLight = new Vector3(0.8f, 0.84f, 1f) * level * tint;
         }

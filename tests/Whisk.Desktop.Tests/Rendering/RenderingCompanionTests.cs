@@ -291,8 +291,10 @@ public sealed class RenderingCompanionTests(RenderingWindowFixture window)
             Assert.InRange(wallDark / wallLit, 0.4f, 0.56f);
             Assert.True(herDark / herLit > (wallDark / wallLit) + 0.08f, $"she should stay brighter than the room: {herDark / herLit:0.00} against {wallDark / wallLit:0.00} (see {path})");
 
-            var fur = Pixels.Average(dark, 480, 1040, 120, 60);
-            Assert.True(fur.B >= fur.G * 0.7f, $"the night light is cool, her fur was {Pixels.Describe(fur)} (see {path})");
+            // Moonlight is cooler than the lamp: more blue for the red in her fur.
+            var day = Pixels.Average(lit, 480, 1040, 120, 60);
+            var night = Pixels.Average(dark, 480, 1040, 120, 60);
+            Assert.True((night.B / (float)night.R) > (day.B / (float)day.R) + 0.03f, $"the night light should be cooler: {Pixels.Describe(day)} by day, {Pixels.Describe(night)} by night (see {path})");
         }
         finally
         {
