@@ -16,7 +16,7 @@ internal sealed class EffectsRenderer
     public const float DustSeconds = 0.8f;
     public const float StarsRoundSeconds = 1.6f;
 
-    private static readonly Color ZBlue = Palette.Hex(0x7486F2);
+    private static readonly Color ZBlue = Palette.Hex(0x7C8CF5);
     private static readonly Color Star = Palette.Hex(0xFFD23F);
     private static readonly Color StarRim = Palette.Hex(0xF2A800);
     private static readonly Color Puff = Palette.Hex(0xC8B8A2);
@@ -48,7 +48,9 @@ internal sealed class EffectsRenderer
     {
         _right = right;
         _up = up;
-        _light = light;
+
+        // Zs, stars and the burst glow: they keep their colour in the dark; puffs and the cloud dim a little.
+        _light = effect.Kind is EffectKind.SleepZ or EffectKind.StunStars or EffectKind.HitBurst ? Vector3.One : Vector3.Max(light, new Vector3(0.8f));
         var (at, scale) = Place(effect);
         var age = effect.Age;
         switch (effect.Kind)
