@@ -9,7 +9,7 @@ namespace Whisk.Bench;
 
 /// <summary>
 /// <c>./whisk bench frames [--frames N]</c>: the cost of one frame of the main screen with the companion, in a
-/// 540×960 window as the game opens it (4× multisampling, the 1080×1920 canvas), with the frame rate unlocked:
+/// 540×960 window as the game opens it (the 1080×1920 canvas shown scaled), with the frame rate unlocked:
 /// the logic (one engine frame) and the drawing (the scene, the interface, the blit and the buffer swap) are
 /// timed apart, per scenario, and summarised as median, 95th percentile and the frame rate their sum allows.
 /// </summary>
@@ -27,7 +27,6 @@ internal static class FrameBench
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Whisk frame bench");
         Raylib.SetTargetFPS(0);
         try

@@ -43,7 +43,6 @@ internal static class GalleryCommand
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Whisk gallery");
         if (!Raylib.IsWindowReady())
         {

@@ -26,6 +26,11 @@ public sealed class FrameRenderer
     private FontSet? _fonts;
     private UiRenderer? _ui;
     private RenderTexture2D _canvas;
+
+    // The still part of the room as the camera last saw it. Drawing the room is most of a frame on a software
+    // renderer, and it only changes when the room, its light or the camera does.
+    private RenderTexture2D _backdrop;
+    private BackdropKey? _backdropKey;
     private readonly Action _drawTranslucent;
     private Whisk.Platform.Physics.Camera? _translucentCamera;
     private bool _loaded;
@@ -65,6 +70,8 @@ public sealed class FrameRenderer
         _companion.Load();
         _canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _backdrop = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        _backdropKey = null;
         _engine.Ui.TextMeasurer = _fonts;
         _loaded = true;
     }
@@ -81,15 +88,18 @@ public sealed class FrameRenderer
         var room = RoomState.Resolve(_scan, RoomOverride, RoomInfo);
         var time = _engine.Time.UnscaledTime;
 
-        Raylib.BeginTextureMode(_canvas);
-
-        // Colours blend as usual but the canvas's own alpha stays opaque, so see-through panels do not punch
-        // holes that darken the picture when it is blitted or captured.
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.ClearBackground(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving);
-        if (_engine.Physics.MainCamera is { } camera)
+        var camera = _engine.Physics.MainCamera;
+        if (camera is not null)
         {
+            UpdateBackdrop(camera, room);
+        }
+
+        Raylib.BeginTextureMode(_canvas);
+        BeginCanvasBlending();
+        Raylib.ClearBackground(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving);
+        if (camera is not null)
+        {
+            Blit(_backdrop.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
             DrawWorld(camera, room, time);
         }
         else
@@ -107,14 +117,68 @@ public sealed class FrameRenderer
         area.X += ShakeOffset.X * scale;
         area.Y += ShakeOffset.Y * scale;
 
-        // Render textures are stored bottom-up; a negative source height flips the canvas upright.
+        Blit(_canvas.Texture, area);
+    }
+
+    // Colours blend as usual but the canvas's own alpha stays opaque, so see-through panels do not punch holes
+    // that darken the picture when it is blitted or captured.
+    private static void BeginCanvasBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Copies a whole canvas-sized target into <paramref name="area"/> as it is, without blending.</summary>
+    private static void Blit(Texture2D texture, Rectangle area)
+    {
+        // Render textures are stored bottom-up; a negative source height flips the picture upright.
         var source = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_canvas.Texture, source, area, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(texture, source, area, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>Redraws the still part of the room into its picture when the room, its light or the camera has changed.</summary>
+    private void UpdateBackdrop(Whisk.Platform.Physics.Camera camera, RoomState room)
+    {
+        var key = new BackdropKey(room, camera.Position, camera.Forward, camera.Up, camera.FieldOfView, camera.Near, camera.Far);
+        if (_backdropKey == key)
+        {
+            return;
+        }
+
+        _backdropKey = key;
+        Raylib.BeginTextureMode(_backdrop);
+        BeginCanvasBlending();
+        Raylib.ClearBackground(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving);
+        BeginWorld(camera, room);
+        _room.DrawBackdrop(_kit, room);
+        Raylib.EndMode3D();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void BeginWorld(Whisk.Platform.Physics.Camera camera, RoomState room)
+    {
+        var position = camera.Position;
+        var view = new Camera3D
+        {
+            Position = position,
+            Target = position + camera.Forward,
+            Up = camera.Up,
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+
+        // Same clip planes as the engine's camera, so what the player taps is what is drawn.
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(view);
+        _kit.BeginFrame(position, room);
+    }
+
+    private readonly record struct BackdropKey(RoomState Room, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
 
     /// <summary>Writes the last drawn canvas (1080×1920, without bars or shake) as an image file; false when nothing was drawn yet.</summary>
     public bool ExportCanvas(string path)
@@ -153,6 +217,8 @@ public sealed class FrameRenderer
         // Layout must not keep measuring with a font that is gone.
         _engine.Ui.TextMeasurer = ApproximateTextMeasurer.Instance;
         Raylib.UnloadRenderTexture(_canvas);
+        Raylib.UnloadRenderTexture(_backdrop);
+        _backdropKey = null;
         _kit.Unload();
         _companion.Unload();
         _fonts?.Unload();
@@ -164,20 +230,8 @@ public sealed class FrameRenderer
     private void DrawWorld(Whisk.Platform.Physics.Camera camera, RoomState room, double time)
     {
         var position = camera.Position;
-        var view = new Camera3D
-        {
-            Position = position,
-            Target = position + camera.Forward,
-            Up = camera.Up,
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-
-        // Same clip planes as the engine's camera, so what the player taps is what is drawn.
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        Raylib.BeginMode3D(view);
-        _kit.BeginFrame(position, room);
-        _room.Draw3D(_kit, room, time);
+        BeginWorld(camera, room);
+        _room.DrawAnimated(_kit, room, time);
 
         // The stand-in stays a little brighter than the room when the light is off, so it still reads.
         _kit.SetLight(Vector3.Lerp(room.Tint, Vector3.One, 0.5f), true);

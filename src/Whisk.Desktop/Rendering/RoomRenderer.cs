@@ -22,10 +22,33 @@ internal sealed class RoomRenderer
     private static readonly Color Skirting = Palette.Hex(0xFFF8F1);
     private static readonly Color BedroomFloor = Palette.Hex(0xD8B08C);
 
+    private static readonly Color[] GarlandColours = [Palette.Hex(0xFFD23F), Palette.Hex(0xFF8FB8), Palette.Hex(0x8FD3FF), Palette.Hex(0xB9F0A0)];
+
     private float _brightness = 1f;
     private Vector3 _tint = Vector3.One;
 
     public void Draw3D(SceneKit kit, RoomState room, double time)
+    {
+        DrawBackdrop(kit, room);
+        DrawAnimated(kit, room, time);
+    }
+
+    /// <summary>The parts of the room that move: the bedroom's twinkling garland. Drawn every frame over the backdrop.</summary>
+    public void DrawAnimated(SceneKit kit, RoomState room, double time)
+    {
+        if (room.Index != 1)
+        {
+            return;
+        }
+
+        _brightness = room.Brightness;
+        _tint = room.Tint;
+        kit.SetLight(room.Tint, room.LightOn);
+        Garland(kit, time);
+    }
+
+    /// <summary>Everything of the room that stands still; the frame renderer keeps it in a picture until the room or its light changes.</summary>
+    public void DrawBackdrop(SceneKit kit, RoomState room)
     {
         _brightness = room.Brightness;
         _tint = room.Tint;
@@ -45,7 +68,7 @@ internal sealed class RoomRenderer
         kit.Box(new Vector3(0f, 0.07f, WallZ + 0.025f), new Vector3(HalfWidth * 2f, 0.14f, 0.05f), Skirting);
         if (room.Index == 1)
         {
-            Bedroom(kit, time);
+            Bedroom(kit);
         }
         else
         {
@@ -304,12 +327,11 @@ internal sealed class RoomRenderer
         }
     }
 
-    private void Bedroom(SceneKit kit, double time)
+    private void Bedroom(SceneKit kit)
     {
         Rug(kit);
         Lamp(kit, new Vector3(-1.0f, 0f, -1.55f));
         Bed(kit);
-        Garland(kit, time);
     }
 
     private static void Rug(SceneKit kit)
@@ -359,7 +381,6 @@ internal sealed class RoomRenderer
         const int bulbs = 13;
         var from = new Vector3(-1.7f, 2.75f, WallZ + 0.04f);
         var to = new Vector3(1.7f, 2.75f, WallZ + 0.04f);
-        Color[] colours = [Palette.Hex(0xFFD23F), Palette.Hex(0xFF8FB8), Palette.Hex(0x8FD3FF), Palette.Hex(0xB9F0A0)];
         var prev = from;
         for (var i = 0; i <= bulbs; i++)
         {
@@ -371,7 +392,7 @@ internal sealed class RoomRenderer
             {
                 // A slow twinkle, out of step from bulb to bulb.
                 var twinkle = 0.85f + (0.15f * MathF.Sin((float)(time * 2.0) + (i * 1.7f)));
-                var c = colours[i % colours.Length];
+                var c = GarlandColours[i % GarlandColours.Length];
                 var lit = _brightness >= 1f ? Palette.Lerp(Palette.Darken(c, 0.1f), Palette.Lighten(c, 0.3f), twinkle) : c;
                 kit.Sphere(p - new Vector3(0f, 0.06f, 0f), new Vector3(0.045f, 0.06f, 0.045f), lit);
             }

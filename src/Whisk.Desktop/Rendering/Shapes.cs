@@ -171,5 +171,17 @@ internal static class Shapes
         Circle(OnEllipse(c, radius, radius, endDeg), thickness * 0.5f, color);
     }
 
-    private static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 6, 32);
+    /// <summary>Segments per quarter turn: enough that the flat sides stray less than a third of a canvas pixel from the
+    /// true curve. More only costs triangles, which a software renderer pays for dearly.</summary>
+    private static int Segments(float radius)
+    {
+        const float error = 0.3f;
+        if (radius <= error * 2f)
+        {
+            return 2;
+        }
+
+        var step = 2f * MathF.Acos(1f - (error / radius));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 2, 32);
+    }
 }
