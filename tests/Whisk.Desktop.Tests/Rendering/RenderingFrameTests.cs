@@ -118,4 +118,56 @@ public sealed class RenderingFrameTests(RenderingWindowFixture window)
             Raylib.UnloadImage(shaken);
         }
     });
+
+    [Fact]
+    public void TheKeptRoomPictureFollowsTheLightTheRoomAndTheCamera() => window.Run(() =>
+    {
+        using var session = MainSceneSession.Start();
+        session.Host.RunFor(0.5);
+        var room = session.Host.Get("Room").GetComponent<Whisk.Game.Presentation.RoomBackground>()!;
+        Raylib_cs.Color Wall()
+        {
+            var canvas = session.Canvas();
+            try
+            {
+                return Pixels.Average(canvas, 440, 260, 200, 160);
+            }
+            finally
+            {
+                Raylib.UnloadImage(canvas);
+            }
+        }
+
+        room.ShowRoom(0);
+        room.SetLight(true);
+        var lit = Wall();
+        room.SetLight(false);
+        var dark = Wall();
+        room.ShowRoom(1);
+        var bedroomDark = Wall();
+        room.SetLight(true);
+        var bedroom = Wall();
+        var camera = session.Host.Get("Main Camera");
+        camera.LocalPosition += new Vector3(0.6f, 0f, 0f);
+        var moved = session.Canvas();
+        camera.LocalPosition -= new Vector3(0.6f, 0f, 0f);
+        var back = session.Canvas();
+        try
+        {
+            Assert.True(Pixels.Distance(lit, Pixels.Hex(0xFBE3CF)) <= 14, $"lit living room wall, was {Pixels.Describe(lit)}");
+            Assert.True(Pixels.Distance(dark, Pixels.Hex(0x786D63)) <= 14, $"dark living room wall, was {Pixels.Describe(dark)}");
+            Assert.True(Pixels.Distance(bedroomDark, Pixels.Hex(0x6E6A75)) <= 14, $"dark bedroom wall, was {Pixels.Describe(bedroomDark)}");
+            Assert.True(Pixels.Distance(bedroom, Pixels.Hex(0xE6DDF5)) <= 14, $"lit bedroom wall, was {Pixels.Describe(bedroom)}");
+
+            // The pot plant stands at the left edge; moving the camera right slides it out of that strip.
+            var plantThen = Pixels.Average(back, 0, 900, 120, 200);
+            var plantMoved = Pixels.Average(moved, 0, 900, 120, 200);
+            Assert.True(Pixels.Distance(plantThen, plantMoved) > 20, $"the room should move with the camera ({Pixels.Describe(plantThen)} then {Pixels.Describe(plantMoved)})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(moved);
+            Raylib.UnloadImage(back);
+        }
+    });
 }
