@@ -15,8 +15,8 @@ public static class CompanionSkeleton
     /// <summary>From the shoulder to the middle of the paw, along −y at rest.</summary>
     public const float ArmLength = 0.2f;
 
-    /// <summary>From the hip joint to the sole, along −y at rest.</summary>
-    public const float LegLength = 0.12f;
+    /// <summary>From the hip joint to the sole on the floor, along −y at rest (the hips sit at 0.14, the joint 0.12 above them).</summary>
+    public const float LegLength = 0.26f;
 
     private static readonly CompanionJoint[] Parents =
     [
@@ -50,7 +50,7 @@ public static class CompanionSkeleton
     public static Vector3 PawInArm => new(0f, -ArmLength, 0.02f);
 
     /// <summary>The sole's centre in its leg's space.</summary>
-    public static Vector3 FootInLeg => new(0f, -LegLength + 0.02f, 0.05f);
+    public static Vector3 FootInLeg => new(0f, -LegLength, 0.05f);
 
     /// <summary>The head's centre in the head joint's space.</summary>
     public static Vector3 HeadCentreInHead => new(0f, HeadCentreAboveNeck, 0f);

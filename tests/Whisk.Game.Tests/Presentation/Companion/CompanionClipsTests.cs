@@ -60,6 +60,17 @@ public sealed class CompanionClipsTests
         Assert.True(eyes.Min() < 0.25f * eyes.Max(), $"{state} does not blink");
     }
 
+    [Theory]
+    [InlineData(CompanionJoint.LegLeft)]
+    [InlineData(CompanionJoint.LegRight)]
+    public void AtRestTheSolesStandOnTheFloor(CompanionJoint leg)
+    {
+        var joints = new Matrix4x4[CompanionPose.JointCount];
+        CompanionSkeleton.Compute(new CompanionPose(), joints);
+        var sole = Vector3.Transform(CompanionSkeleton.FootInLeg, joints[(int)leg]);
+        Assert.InRange(sole.Y, -0.005f, 0.005f);
+    }
+
     [Fact]
     public void AnUnknownStateIsPosedAsIdle()
     {
