@@ -63,7 +63,7 @@ public static class CompanionLayout
         new("SelfieStick", PropKind.SelfieStick, CompanionJoint.ArmLeft, CompanionSkeleton.PawInArm, ClipMath.Euler(0f, 0f, 180f) * ClipMath.Euler(0f, -90f, 0f), 1f),
 
         // Screen turned to her and tipped up towards her eyes, as she looks down at it.
-        new("MobilePhone", PropKind.MobilePhone, CompanionJoint.ArmRight, InPaw, Upright(CompanionJoint.ArmRight, -22f, 62f) * ClipMath.Euler(-30f, 180f, 0f), 1f),
+        new("MobilePhone", PropKind.MobilePhone, CompanionJoint.ArmRight, InPaw, Upright(CompanionJoint.ArmRight, -22f, 62f) * ClipMath.Euler(-30f, 180f, 0f), 1.4f),
         new("Book", PropKind.Book, CompanionJoint.Body, new(0f, 0.24f, 0.38f), ClipMath.Euler(-20f, 0f, 0f), 1f),
         // The balls' arcs start 0.2 below their origin, at her paws, and peak under her chin.
         new("JugglingBalls", PropKind.JugglingBalls, CompanionJoint.Body, new(0f, 0.42f, 0.38f), Quaternion.Identity, 1f),
