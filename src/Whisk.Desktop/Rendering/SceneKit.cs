@@ -10,23 +10,6 @@ namespace Whisk.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneKit
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // Hemisphere ambient (warm ceiling, rosy floor bounce), one key light from the upper left, a faint rim. With
     // the lamp off the key goes and a cooler, slightly stronger ambient stands in for the moonlight.
     private const string FragmentShader = """
@@ -65,12 +48,7 @@ internal sealed class SceneKit
 
     public void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        unsafe
-        {
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        }
+        _shader = LitShader.Load(FragmentShader);
 
         _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
         _tintLoc = Raylib.GetShaderLocation(_shader, "tint");
@@ -98,7 +76,7 @@ internal sealed class SceneKit
         {
             unsafe
             {
-                model.Materials[0].Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+                model.Materials[0].Shader = LitShader.Default();
             }
 
             Raylib.UnloadModel(model);

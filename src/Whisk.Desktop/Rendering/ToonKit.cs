@@ -10,26 +10,6 @@ namespace Whisk.Desktop.Rendering;
 /// </summary>
 internal sealed class ToonKit
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string FragmentShader = """
         #version 330
         in vec3 fragPosition;
@@ -98,12 +78,7 @@ internal sealed class ToonKit
             return;
         }
 
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        unsafe
-        {
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        }
+        _shader = LitShader.Load(FragmentShader);
 
         _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
         _keyLoc = Raylib.GetShaderLocation(_shader, "keyColor");
@@ -140,10 +115,7 @@ internal sealed class ToonKit
         Raylib.UnloadMesh(_bead);
 
         // The material's shader is ours and goes once, by itself; the material must not take it along.
-        unsafe
-        {
-            _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        }
+        _material.Shader = LitShader.Default();
 
         Raylib.UnloadMaterial(_material);
         Raylib.UnloadShader(_shader);
