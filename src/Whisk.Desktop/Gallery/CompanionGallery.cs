@@ -123,7 +123,8 @@ internal static class CompanionGallery
 
         foreach (var food in Foods)
         {
-            shots.Add(new("eating-" + food.ToString().ToLowerInvariant(), 1f, s =>
+            // A bite a second, the paw at her mouth a quarter of the way in.
+            shots.Add(new("eating-" + food.ToString().ToLowerInvariant(), 1.25f, s =>
             {
                 s.Trigger("EatingAnimTrigger");
                 s.Show(food);
