@@ -7,7 +7,7 @@ namespace Whisk.Desktop.Rendering;
 /// <summary>
 /// The companion herself, built from shaded primitives hung on the rig's joints: a round body with a cream belly,
 /// a big head with soft cheeks, a muzzle and forehead stripes, cone ears with pink insides, short arms with cream
-/// paws, little feet and a curling bead tail. Each rigid part is baked into one mesh when loaded (the tail once
+/// paws, little feet and a striped tail tube that curls. Each rigid part is baked into one mesh when loaded (the tail once
 /// per step of curl, as it is first needed), so she costs about ten draws. The face is <see cref="CompanionFace"/>'s.
 /// </summary>
 internal sealed class CompanionModel
@@ -18,9 +18,6 @@ internal sealed class CompanionModel
     public static readonly Color EarPink = Palette.Hex(0xFFB3C1);
     public static readonly Color Nose = Palette.Hex(0xFF7B8E);
     public static readonly Color TailStripe = Palette.Hex(0xD8733A);
-
-    /// <summary>Rest height of the hip joint above the floor: the feet reach down to the floor from it.</summary>
-    private const float HipHeight = 0.26f;
 
     private const int TailRings = 22;
 
@@ -51,7 +48,7 @@ internal sealed class CompanionModel
         _body = _builder.Build();
 
         _builder.Sphere(sphere, id, new Vector3(0f, -0.09f, 0.01f), new Vector3(0.09f, 0.12f, 0.09f), Fur);
-        _builder.Sphere(sphere, id, new Vector3(0f, -HipHeight + 0.062f, 0.07f), new Vector3(0.105f, 0.065f, 0.13f), Cream);
+        _builder.Sphere(sphere, id, new Vector3(0f, -CompanionSkeleton.LegLength + 0.062f, 0.07f), new Vector3(0.105f, 0.065f, 0.13f), Cream);
         _leg = _builder.Build();
 
         _builder.Sphere(sphere, id, new Vector3(0f, -0.09f, 0.01f), new Vector3(0.078f, 0.125f, 0.078f), Fur);
