@@ -35,6 +35,29 @@ public sealed class HouseAdServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task StartUpAndLoadsWaitForTheirDelays()
+    {
+        var time = new ManualTimeProvider();
+        var service = new HouseAdService(_presenter, new HouseAdOptions { InitializeSeconds = 1, LoadSeconds = 2 }, () => true, time);
+        _services.Add(service);
+        var initialised = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var loaded = new TaskCompletionSource<IAd>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        service.Initialize(_ => initialised.SetResult());
+        service.Load(AdKind.Rewarded, "unit", loaded.SetResult, e => loaded.SetException(new InvalidOperationException(e.ToString())));
+        Assert.True(await time.TimerCreated.WaitAsync(AdEvents.Wait));
+        Assert.True(await time.TimerCreated.WaitAsync(AdEvents.Wait));
+
+        time.Advance(TimeSpan.FromSeconds(1.5));
+        await initialised.Task.WaitAsync(AdEvents.Wait);
+        Assert.True(service.IsInitialized);
+        Assert.False(loaded.Task.IsCompleted);
+
+        time.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(AdKind.Rewarded, (await loaded.Task.WaitAsync(AdEvents.Wait)).Kind);
+    }
+
+    [Fact]
     public async Task RewardedAdPaysTheRewardOnlyOnceTheCountdownHasRun()
     {
         var service = Service(Quick with { RewardedCountdownSeconds = 5 });
