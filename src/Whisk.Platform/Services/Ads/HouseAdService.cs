@@ -20,7 +20,7 @@ public sealed class HouseAdService : IAdService
 
     /// <param name="presenter">Draws the cards; the game's side of the seam.</param>
     /// <param name="options">Fill rate, delays and countdowns.</param>
-    /// <param name="isReachable">Whether the device can reach the network right now; asked at each load.</param>
+    /// <param name="isReachable">Whether the device can reach the network right now; asked on the caller's thread at each load.</param>
     /// <param name="time">Where the start-up and load delays are measured; the system clock unless a test says.</param>
     public HouseAdService(IAdPresenter presenter, HouseAdOptions options, Func<bool> isReachable, TimeProvider? time = null)
     {
@@ -56,16 +56,20 @@ public sealed class HouseAdService : IAdService
 
     public void Load(AdKind kind, string adUnitId, Action<IAd> onLoaded, Action<AdError> onFailed)
     {
-        if (string.IsNullOrWhiteSpace(adUnitId))
+        // Reachability is asked here, on the caller's thread, because the game's answer is kept per frame and is not
+        // meant to be read from the network thread. A request that cannot go out fails at once, as a real one does.
+        var refusal = string.IsNullOrWhiteSpace(adUnitId)
+            ? new AdError(AdError.InvalidRequest, "No ad unit was given")
+            : Reach();
+        if (refusal is not null)
         {
-            var error = new AdError(AdError.InvalidRequest, "No ad unit was given");
-            Callbacks.Post($"{kind} load", () => onFailed(error));
+            Callbacks.Post($"{kind} load", () => onFailed(refusal));
             return;
         }
 
         RunLater(_options.LoadSeconds, $"{kind} load", () =>
         {
-            var outcome = Decide(kind, adUnitId);
+            var outcome = Fill(kind, adUnitId);
             Callbacks.Post($"{kind} load", outcome is HouseAd ad ? () => onLoaded(ad) : () => onFailed((AdError)outcome));
         });
     }
@@ -121,23 +125,20 @@ public sealed class HouseAdService : IAdService
         }
     }
 
-    private object Decide(AdKind kind, string adUnitId)
+    private AdError? Reach()
     {
-        bool reachable;
         try
         {
-            reachable = _isReachable();
+            return _isReachable() ? null : new AdError(AdError.Offline, "The device is offline");
         }
         catch (Exception ex)
         {
             return new AdError(AdError.InternalError, $"Could not tell whether the network is reachable: {ex.Message}");
         }
+    }
 
-        if (!reachable)
-        {
-            return new AdError(AdError.Offline, "The device is offline");
-        }
-
+    private object Fill(AdKind kind, string adUnitId)
+    {
         lock (Gate)
         {
             var fillRate = double.IsNaN(_options.FillRate) ? 0 : Math.Clamp(_options.FillRate, 0, 1);
