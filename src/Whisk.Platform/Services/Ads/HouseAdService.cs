@@ -1,4 +1,5 @@
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Engine;
 
 namespace Whisk.Platform.Services.Ads;
 
@@ -6,28 +7,34 @@ namespace Whisk.Platform.Services.Ads;
 /// The game's own ad network: it fills rewarded, interstitial and banner requests with cards the game draws
 /// itself, and behaves like a mediated mobile network while doing so: start-up and loads take a while, finish on a
 /// background thread, sometimes come back empty, fail when the device is offline, and every ad reports its
-/// opening, reward, closing and revenue from the network's own thread.
+/// opening, reward, closing and revenue from the network's own thread. Its waits are timed by a host component on
+/// the engine's unscaled clock, so a paused game does not hold them back, a virtual clock moves them, and destroying
+/// the host cancels whatever is still pending.
 /// </summary>
 public sealed class HouseAdService : IAdService
 {
     private readonly HouseAdOptions _options;
     private readonly Func<bool> _isReachable;
-    private readonly TimeProvider _time;
+    private readonly Component _host;
     private readonly Random _random;
-    private readonly CancellationTokenSource _shutdown = new();
     private readonly List<HouseAd> _ads = [];
+    private readonly Dictionary<string, bool> _networkConsent = new(StringComparer.Ordinal);
     private volatile bool _initialized;
 
+    /// <param name="host">Times start-up and loads with its unscaled delayed calls; destroying it cancels them.</param>
     /// <param name="presenter">Draws the cards; the game's side of the seam.</param>
     /// <param name="options">Fill rate, delays and countdowns.</param>
     /// <param name="isReachable">Whether the device can reach the network right now; asked on the caller's thread at each load.</param>
-    /// <param name="time">Where the start-up and load delays are measured; the system clock unless a test says.</param>
-    public HouseAdService(IAdPresenter presenter, HouseAdOptions options, Func<bool> isReachable, TimeProvider? time = null)
+    public HouseAdService(Component host, IAdPresenter presenter, HouseAdOptions options, Func<bool> isReachable)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(presenter);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(isReachable);
+        _host = host;
         Presenter = presenter;
         _options = options;
         _isReachable = isReachable;
-        _time = time ?? TimeProvider.System;
         _random = options.Seed is { } seed ? new Random(seed) : new Random();
     }
 
@@ -49,9 +56,27 @@ public sealed class HouseAdService : IAdService
         RunLater(_options.InitializeSeconds, "initialisation", () =>
         {
             _initialized = true;
-            var statuses = HouseAdapters.All.ToDictionary(a => a.ClassName);
-            Callbacks.Post("initialisation", () => onComplete(statuses));
+            onComplete(HouseAdapters.All.ToDictionary(a => a.ClassName));
         });
+    }
+
+    public void SetNetworkConsent(string network, bool granted)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(network);
+        lock (Gate)
+        {
+            _networkConsent[network] = granted;
+        }
+
+        Log.Info($"GT >> House ads: {network} told the player's consent is {(granted ? "granted" : "not granted")}");
+    }
+
+    public bool? NetworkConsent(string network)
+    {
+        lock (Gate)
+        {
+            return _networkConsent.TryGetValue(network, out var granted) ? granted : null;
+        }
     }
 
     public void Load(AdKind kind, string adUnitId, Action<IAd> onLoaded, Action<AdError> onFailed)
@@ -70,7 +95,14 @@ public sealed class HouseAdService : IAdService
         RunLater(_options.LoadSeconds, $"{kind} load", () =>
         {
             var outcome = Fill(kind, adUnitId);
-            Callbacks.Post($"{kind} load", outcome is HouseAd ad ? () => onLoaded(ad) : () => onFailed((AdError)outcome));
+            if (outcome is HouseAd ad)
+            {
+                onLoaded(ad);
+            }
+            else
+            {
+                onFailed((AdError)outcome);
+            }
         });
     }
 
@@ -89,14 +121,17 @@ public sealed class HouseAdService : IAdService
             _ads.Clear();
         }
 
-        _shutdown.Cancel();
         foreach (var ad in ads)
         {
             HideQuietly(ad.Abandon());
         }
-
-        _shutdown.Dispose();
     }
+
+    /// <summary>
+    /// Blocks until every completion and ad event raised so far has been delivered. A host stepping a virtual clock
+    /// calls it between frames, so work the handlers post to the main thread lands on a known frame.
+    /// </summary>
+    public bool WaitForCallbacks(TimeSpan timeout) => Callbacks.WaitIdle(timeout);
 
     internal double CountdownFor(AdKind kind) => kind switch
     {
@@ -154,6 +189,10 @@ public sealed class HouseAdService : IAdService
         }
     }
 
+    /// <summary>
+    /// Waits <paramref name="seconds"/> of unscaled engine time, then hands <paramref name="work"/> to the callback
+    /// thread. The host's scheduler belongs to the main thread, so a call from anywhere else is posted there first.
+    /// </summary>
     private void RunLater(double seconds, string what, Action work)
     {
         if (IsDisposed)
@@ -161,39 +200,20 @@ public sealed class HouseAdService : IAdService
             return;
         }
 
-        CancellationToken token;
-        try
+        var engine = _host.SceneObject.Engine;
+        if (!engine.MainThread.IsMainThread)
         {
-            token = _shutdown.Token;
-        }
-        catch (ObjectDisposedException)
-        {
+            engine.MainThread.Post(() => RunLater(seconds, what, work));
             return;
         }
 
-        var delay = double.IsFinite(seconds) && seconds > 0 ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
-        _ = Task.Run(async () =>
+        if (_host.IsDestroyed)
         {
-            try
-            {
-                if (delay > TimeSpan.Zero)
-                {
-                    await Task.Delay(delay, _time, token).ConfigureAwait(false);
-                }
+            Log.Warning($"GT >> House ads: the {what} was dropped: the clock that times it is gone");
+            return;
+        }
 
-                if (!IsDisposed)
-                {
-                    work();
-                }
-            }
-            catch (OperationCanceledException)
-            {
-                // Shut down while waiting: nothing to report to anyone.
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"GT >> House ads: the {what} failed: {ex.Message}");
-            }
-        }, CancellationToken.None);
+        var delay = double.IsFinite(seconds) && seconds > 0 ? (float)seconds : 0f;
+        _host.InvokeRealtime(() => Callbacks.Post(what, work), delay);
     }
 }

@@ -13,4 +13,10 @@ public interface IAdService : IDisposable
 
     /// <summary>Requests one ad; exactly one of the two callbacks runs, unless the service is disposed first.</summary>
     void Load(AdKind kind, string adUnitId, Action<IAd> onLoaded, Action<AdError> onFailed);
+
+    /// <summary>Tells one mediation network whether the player agreed to personalised ads; the last word stands.</summary>
+    void SetNetworkConsent(string network, bool granted);
+
+    /// <summary>What <paramref name="network"/> was last told, or null when it was told nothing.</summary>
+    bool? NetworkConsent(string network);
 }

@@ -33,6 +33,35 @@ internal sealed class SerialCallbacks
 
     public void Close() => _closed = true;
 
+    /// <summary>
+    /// Blocks until everything posted so far, and whatever that posted in turn, has run; false when one round of
+    /// waiting takes longer than <paramref name="timeout"/>.
+    /// </summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        while (true)
+        {
+            Task tail;
+            lock (_gate)
+            {
+                tail = _tail;
+            }
+
+            if (!tail.Wait(timeout))
+            {
+                return false;
+            }
+
+            lock (_gate)
+            {
+                if (ReferenceEquals(tail, _tail))
+                {
+                    return true;
+                }
+            }
+        }
+    }
+
     private void Run(string what, Action action)
     {
         if (_closed)

@@ -1,3 +1,6 @@
+using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Engine;
+using Whisk.Platform.Hosting;
 using Whisk.Platform.Services.Ads;
 
 namespace Whisk.Platform.Tests.Services.Ads;
@@ -8,6 +11,15 @@ public sealed class HouseAdServiceTests : IDisposable
 
     private readonly RecordingAdPresenter _presenter = new();
     private readonly List<HouseAdService> _services = [];
+    private readonly HeadlessHost _host = new();
+    private readonly Clock _clock;
+
+    public HouseAdServiceTests()
+    {
+        Clock? clock = null;
+        _host.LoadScene("Ads", scene => clock = new SceneObject("AdClock", scene).AddComponent<Clock>());
+        _clock = clock!;
+    }
 
     public void Dispose()
     {
@@ -15,6 +27,8 @@ public sealed class HouseAdServiceTests : IDisposable
         {
             service.Dispose();
         }
+
+        _host.Dispose();
     }
 
     [Fact]
@@ -24,6 +38,7 @@ public sealed class HouseAdServiceTests : IDisposable
         var done = new TaskCompletionSource<(IReadOnlyDictionary<string, AdapterStatus> Map, int Thread)>(TaskCreationOptions.RunContinuationsAsynchronously);
 
         service.Initialize(map => done.SetResult((map, Environment.CurrentManagedThreadId)));
+        RunFor(0.02);
         var (map, thread) = await done.Task.WaitAsync(AdEvents.Wait);
 
         Assert.True(service.IsInitialized);
@@ -35,26 +50,78 @@ public sealed class HouseAdServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task StartUpAndLoadsWaitForTheirDelays()
+    public async Task StartUpAndLoadsWaitForTheirDelaysOnTheUnscaledEngineClock()
     {
-        var time = new ManualTimeProvider();
-        var service = new HouseAdService(_presenter, new HouseAdOptions { InitializeSeconds = 1, LoadSeconds = 2 }, () => true, time);
-        _services.Add(service);
+        var service = Service(new HouseAdOptions { InitializeSeconds = 1, LoadSeconds = 2 });
         var initialised = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var loaded = new TaskCompletionSource<IAd>(TaskCreationOptions.RunContinuationsAsynchronously);
 
+        // A paused game does not hold the network back.
+        _host.Time.TimeScale = 0f;
         service.Initialize(_ => initialised.SetResult());
         service.Load(AdKind.Rewarded, "unit", loaded.SetResult, e => loaded.SetException(new InvalidOperationException(e.ToString())));
-        Assert.True(await time.TimerCreated.WaitAsync(AdEvents.Wait));
-        Assert.True(await time.TimerCreated.WaitAsync(AdEvents.Wait));
 
-        time.Advance(TimeSpan.FromSeconds(1.5));
+        RunFor(0.95);
+        Assert.True(service.WaitForCallbacks(AdEvents.Wait));
+        Assert.False(initialised.Task.IsCompleted);
+        RunFor(0.1);
         await initialised.Task.WaitAsync(AdEvents.Wait);
         Assert.True(service.IsInitialized);
-        Assert.False(loaded.Task.IsCompleted);
 
-        time.Advance(TimeSpan.FromSeconds(0.5));
+        RunFor(0.85);
+        Assert.True(service.WaitForCallbacks(AdEvents.Wait));
+        Assert.False(loaded.Task.IsCompleted);
+        RunFor(0.1);
         Assert.Equal(AdKind.Rewarded, (await loaded.Task.WaitAsync(AdEvents.Wait)).Kind);
+    }
+
+    [Fact]
+    public async Task ALoadAskedForOffTheMainThreadIsTimedFromTheNextFrame()
+    {
+        var service = Service(Quick with { LoadSeconds = 1 });
+        var loaded = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        await Task.Run(() => service.Load(AdKind.Banner, "unit", _ => loaded.SetResult(Environment.CurrentManagedThreadId), e => loaded.SetException(new InvalidOperationException(e.ToString()))));
+        Assert.Equal(1, _host.Engine.MainThread.PendingCount);
+        Assert.Equal(0, _host.Engine.Scheduler.PendingCallCount);
+
+        Step();
+        Assert.Equal(1, _host.Engine.Scheduler.PendingCallCount);
+        RunFor(1.0);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, await loaded.Task.WaitAsync(AdEvents.Wait));
+    }
+
+    [Fact]
+    public void DestroyingTheClockCancelsWhatIsPendingAndDropsLaterRequestsWithALine()
+    {
+        Log.ClearTail();
+        var service = Service(Quick with { InitializeSeconds = 1, LoadSeconds = 1 });
+        var late = 0;
+        service.Initialize(_ => Interlocked.Increment(ref late));
+        service.Load(AdKind.Rewarded, "unit", _ => Interlocked.Increment(ref late), _ => Interlocked.Increment(ref late));
+
+        _clock.Destroy();
+        Step();
+        service.Load(AdKind.Interstitial, "unit", _ => Interlocked.Increment(ref late), _ => Interlocked.Increment(ref late));
+        RunFor(2);
+
+        Assert.True(service.WaitForCallbacks(AdEvents.Wait));
+        Assert.Equal(0, Volatile.Read(ref late));
+        Assert.False(service.IsInitialized);
+        Assert.True(Log.Contains("GT >> House ads: the Interstitial load was dropped"));
+        Assert.Empty(_host.Exceptions);
+    }
+
+    [Fact]
+    public void EachNetworkKeepsTheLastConsentItWasGiven()
+    {
+        var service = Service(Quick);
+
+        service.SetNetworkConsent("Lumen", true);
+        service.SetNetworkConsent("Orbit", true);
+        service.SetNetworkConsent("Orbit", false);
+
+        Assert.Equal<bool?>([true, false, null], [service.NetworkConsent("Lumen"), service.NetworkConsent("Orbit"), service.NetworkConsent("Kestrel")]);
     }
 
     [Fact]
@@ -248,6 +315,7 @@ public sealed class HouseAdServiceTests : IDisposable
         card.Closed();
         shown.Show();
         service.Load(AdKind.Banner, "unit", _ => Interlocked.Increment(ref late), _ => Interlocked.Increment(ref late));
+        RunFor(61);
 
         Assert.Contains("hide Rewarded", _presenter.Calls);
         Assert.False(shown.CanShowAd());
@@ -266,6 +334,7 @@ public sealed class HouseAdServiceTests : IDisposable
             {
                 var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
                 service.Load(AdKind.Rewarded, "unit", ad => done.SetResult(ad.AdapterClassName), e => done.SetResult(e.Code));
+                Step();
                 outcomes.Add(await done.Task.WaitAsync(AdEvents.Wait));
             }
 
@@ -280,22 +349,42 @@ public sealed class HouseAdServiceTests : IDisposable
 
     private HouseAdService Service(HouseAdOptions options, Func<bool>? reachable = null)
     {
-        var service = new HouseAdService(_presenter, options, reachable ?? (() => true));
+        var service = new HouseAdService(_clock, _presenter, options, reachable ?? (() => true));
         _services.Add(service);
         return service;
     }
 
-    private static async Task<IAd> LoadAsync(IAdService service, AdKind kind)
+    private async Task<IAd> LoadAsync(IAdService service, AdKind kind)
     {
         var done = new TaskCompletionSource<IAd>(TaskCreationOptions.RunContinuationsAsynchronously);
         service.Load(kind, "unit", ad => done.SetResult(ad), e => done.SetException(new InvalidOperationException(e.ToString())));
+        Step();
         return await done.Task.WaitAsync(AdEvents.Wait);
     }
 
-    private static async Task<AdError> FailedLoadAsync(IAdService service, AdKind kind, string adUnitId)
+    private async Task<AdError> FailedLoadAsync(IAdService service, AdKind kind, string adUnitId)
     {
         var done = new TaskCompletionSource<AdError>(TaskCreationOptions.RunContinuationsAsynchronously);
         service.Load(kind, adUnitId, ad => done.SetException(new InvalidOperationException($"{kind} filled")), done.SetResult);
+        Step();
         return await done.Task.WaitAsync(AdEvents.Wait);
+    }
+
+    // An awaited test may carry on on another thread; the thread stepping the frames is the main thread.
+    private void Step()
+    {
+        _host.Engine.BindToCurrentThread();
+        _host.Step();
+    }
+
+    private void RunFor(double seconds)
+    {
+        _host.Engine.BindToCurrentThread();
+        _host.RunFor(seconds);
+    }
+
+    /// <summary>The component whose delayed calls time the network.</summary>
+    private sealed class Clock : Component
+    {
     }
 }
