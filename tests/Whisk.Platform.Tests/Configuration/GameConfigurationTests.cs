@@ -1,5 +1,6 @@
 using Whisk.Platform.Configuration;
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Tests.Diagnostics;
 
 namespace Whisk.Platform.Tests.Configuration;
 
@@ -73,7 +74,7 @@ public sealed class GameConfigurationTests : IDisposable
     [InlineData("0,5", "NaN", AdsSettings.DefaultFillRate, AdsSettings.DefaultLoadSeconds, "Setting Ads:FillRate must be a number in 0..1 ('0,5'); using 1")]
     public void AdSettingsAreClampedOrDefaultedWithALine(string fillRate, string loadSeconds, double expectedFill, double expectedLoad, string? line)
     {
-        Log.ClearTail();
+        using var lines = new CapturedLines("Setting Ads:");
         var settings = GameConfiguration.LoadSettings([$"--Ads:FillRate={fillRate}", $"--Ads:LoadSeconds={loadSeconds}", "--Ads:RewardedAdId= unit-7 "], _dir);
 
         Assert.Equal((expectedFill, expectedLoad), (settings.Ads.FillRate, settings.Ads.LoadSeconds));
@@ -81,11 +82,11 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.Equal(AdsSettings.DefaultBannerAdId, settings.Ads.BannerAdId);
         if (line is null)
         {
-            Assert.DoesNotContain(Log.Tail(), e => e.Message.StartsWith("Setting Ads:", StringComparison.Ordinal));
+            Assert.Empty(lines.Lines);
         }
         else
         {
-            Assert.True(Log.Contains(line), line);
+            Assert.Contains(line, lines.Lines);
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Whisk.Platform.Configuration;
-using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Tests.Diagnostics;
 using Whisk.Platform.Hosting;
 using Whisk.Platform.Services.AdRevenue;
 
@@ -37,7 +37,7 @@ public sealed class AdRevenueAttributionTests : IDisposable
     [Fact]
     public void AnUnwritableFileIsReportedOnceAndTheRecordsAreStillKept()
     {
-        Log.ClearTail();
+        using var lines = new CapturedLines("GT >> Ad revenue file");
         var notAFolder = Path.Combine(_dir, "file");
         File.WriteAllText(notAFolder, "x");
         var revenue = new AdRevenueAttribution(new Whisk.Platform.Engine.ManualClock(new DateTime(2026, 1, 5, 0, 0, 0, DateTimeKind.Utc)), Path.Combine(notAFolder, "ad_revenue.jsonl"));
@@ -47,6 +47,6 @@ public sealed class AdRevenueAttributionTests : IDisposable
 
         Assert.True(revenue.HasFailed);
         Assert.Equal(["a", "b"], revenue.Records.Select(r => r.NetworkName));
-        Assert.Single(Log.Tail(), e => e.Message.StartsWith("GT >> Ad revenue file", StringComparison.Ordinal) && e.Message.Contains(notAFolder, StringComparison.Ordinal));
+        Assert.Contains(notAFolder, Assert.Single(lines.Lines), StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,4 @@
-using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Tests.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Hosting;
 using Whisk.Platform.Services.Ads;
@@ -94,7 +94,7 @@ public sealed class HouseAdServiceTests : IDisposable
     [Fact]
     public void DestroyingTheClockCancelsWhatIsPendingAndDropsLaterRequestsWithALine()
     {
-        Log.ClearTail();
+        using var lines = new CapturedLines("GT >> House ads: the ");
         var service = Service(Quick with { InitializeSeconds = 1, LoadSeconds = 1 });
         var late = 0;
         service.Initialize(_ => Interlocked.Increment(ref late));
@@ -108,7 +108,7 @@ public sealed class HouseAdServiceTests : IDisposable
         Assert.True(service.WaitForCallbacks(AdEvents.Wait));
         Assert.Equal(0, Volatile.Read(ref late));
         Assert.False(service.IsInitialized);
-        Assert.True(Log.Contains("GT >> House ads: the Interstitial load was dropped"));
+        Assert.Equal(["GT >> House ads: the Interstitial load was dropped: the clock that times it is gone"], lines.Lines);
         Assert.Empty(_host.Exceptions);
     }
 
