@@ -166,7 +166,7 @@ public sealed partial class UIManager
 
     public void DisableMicButton() => SetMicSpeech(false);
 
-    private static void CounterRule(string key, string prefix, RewardUserDelegate onClosed, Action play)
+    private void CounterRule(string key, string prefix, RewardUserDelegate onClosed, Action play)
     {
         if (PlayerPrefs.GetInt(key) != 0)
         {
@@ -174,7 +174,8 @@ public sealed partial class UIManager
             return;
         }
 
-        if (AdsManager.Instance is { } ads && ads.IsRewardedAdLoaded())
+        // The slot is process-wide; a manager left behind by an earlier game of this process is not ours to ask.
+        if (AdsManager.Instance is { IsDestroyed: false } ads && ReferenceEquals(ads.Engine, Engine) && ads.IsRewardedAdLoaded())
         {
             Analytics.instance?.LogDesignEvent(prefix + "RadLoaded");
             ads.ShowRewardedAd(onClosed);
