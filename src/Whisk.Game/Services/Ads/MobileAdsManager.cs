@@ -173,7 +173,7 @@ public sealed partial class MobileAdsManager : AdsManager
         {
             if (!status.IsReady)
             {
-                DiagnosticLog.Info($"GT >> Adapter not ready: {status.Description}");
+                DiagnosticLog.Info($"GT >> Adapter {className} not ready: {status.Description}");
                 continue;
             }
 

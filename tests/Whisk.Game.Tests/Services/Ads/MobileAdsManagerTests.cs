@@ -37,7 +37,7 @@ public sealed class MobileAdsManagerTests
             Assert.Equal((1, 1), (initialised, ready));
             Assert.True(AdsGame.Logged("GT >> Lumen consent is send"));
             Assert.True(AdsGame.Logged("GT >> Adapter ready: " + HouseAdapters.HouseClassName));
-            Assert.True(AdsGame.Logged("GT >> Adapter not ready: Adapter did not answer during start-up"));
+            Assert.True(AdsGame.Logged("GT >> Adapter com.whisk.mediation.pebble.PebbleMediationAdapter not ready: Adapter did not answer during start-up"));
             Assert.True(AdsGame.Logged("event Is:: rAd:Loaded"));
             Assert.Empty(game.Host.Exceptions);
         }
