@@ -7,6 +7,7 @@ using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
 using Whisk.Platform.Services;
 using Whisk.Platform.Speech;
+using Whisk.Platform.Services.AdRevenue;
 using Whisk.Platform.Services.Analytics;
 using Whisk.Platform.Services.CrashReports;
 using Whisk.Platform.Storage;
@@ -28,6 +29,9 @@ internal sealed class GameStartup(
     AiEndpoints? ai = null)
 {
     public const string FirstScene = "Main";
+
+    /// <summary>The dump section with the ad revenue records of the run.</summary>
+    public const string AdRevenueSection = "adRevenue";
 
     public GameSettings Settings { get; } = settings;
 
@@ -75,6 +79,7 @@ internal sealed class GameStartup(
 
         DumpSections.Register(DumpSections.AnalyticsEvents, () => AnalyticsService.For(engine).Ring.Summaries());
         DumpSections.Register(DumpSections.SpokenTexts, () => SpokenTexts(engine));
+        DumpSections.Register(AdRevenueSection, () => AdRevenueAttribution.For(engine).Records);
 
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadSceneNow(FirstScene);

@@ -3,6 +3,7 @@ using Whisk.Game.Care;
 using Whisk.Game.Conversation;
 using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Services;
+using Whisk.Game.Services.Ads;
 using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
@@ -165,10 +166,7 @@ public sealed partial class UIManager
 
     public void DisableMicButton() => SetMicSpeech(false);
 
-    // There is no advertising service yet, so no rewarded video is ever ready.
-    private static bool IsRewardedAdLoaded() => false;
-
-    private static void CounterRule(string key, string prefix, Action onClosed, Action play)
+    private void CounterRule(string key, string prefix, RewardUserDelegate onClosed, Action play)
     {
         if (PlayerPrefs.GetInt(key) != 0)
         {
@@ -176,10 +174,13 @@ public sealed partial class UIManager
             return;
         }
 
-        if (IsRewardedAdLoaded())
+        // The slot is process-wide; a manager left behind by an earlier game of this process is not ours to ask.
+        if (AdsManager.Instance is { IsDestroyed: false } ads && ReferenceEquals(ads.Engine, Engine) && ads.IsRewardedAdLoaded())
         {
             Analytics.instance?.LogDesignEvent(prefix + "RadLoaded");
-            Log.Warning($"UIManager: a video is ready but there is no way to show it; '{onClosed.Method.Name}' will not run");
+            ads.ShowRewardedAd(onClosed);
+
+            // Sent as soon as the video is asked for, before the player has watched any of it.
             Analytics.instance?.LogDesignEvent(prefix + "RadDisplayed");
             return;
         }

@@ -51,6 +51,26 @@ public sealed class Analytics : Component
     public void LogNewAdEvent(AdAction adAction, AdType adType, string adSdkName, string adPlacement) =>
         Send(s => s.NewAdEvent(adAction, adType, adSdkName, adPlacement), "ad " + adPlacement);
 
+    /// <summary>An ad event with the error code of a failed show.</summary>
+    public void LogNewAdEvent(AdAction adAction, AdType adType, string adSdkName, string adPlacement, int errorCode) =>
+        Send(s => s.NewAdEvent(adAction, adType, adSdkName, adPlacement, errorCode), "ad " + adPlacement);
+
+    /// <summary>Starts the event-analytics timer <paramref name="name"/>; starting it again restarts it.</summary>
+    public void StartTimer(string name) => Send(s => s.StartTimer(name), "timer " + name);
+
+    public void StopTimer(string name) => Send(
+        s =>
+        {
+            var record = s.StopTimer(name);
+            if (record is null)
+            {
+                Log.Warning($"GT >> Analytics timer {name} was stopped without being started");
+            }
+
+            return record;
+        },
+        "timer " + name);
+
     public void LogProgressionEvent(ProgressionStatus status, string world, string point, string phase, int index) =>
         Send(s => s.NewProgressionEvent(status, world, point, phase, index), "progression " + world);
 
@@ -62,7 +82,7 @@ public sealed class Analytics : Component
         Send(s => s.NewDesignEvent(eventName), eventName);
     }
 
-    private void Send(Func<AnalyticsService, AnalyticsRecord> send, string what)
+    private void Send(Func<AnalyticsService, AnalyticsRecord?> send, string what)
     {
         try
         {

@@ -57,6 +57,31 @@ internal static class ConfigValues
         return fallback;
     }
 
+    /// <summary>A decimal number with a point, whatever the machine's locale; one outside min..max is clamped.</summary>
+    public static double Double(IConfiguration config, string key, double fallback, double min, double max)
+    {
+        var raw = config[key];
+        if (string.IsNullOrWhiteSpace(raw))
+        {
+            return fallback;
+        }
+
+        if (!double.TryParse(raw.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
+            || !double.IsFinite(value))
+        {
+            Log.Warning($"Setting {key} must be a number in {F(min)}..{F(max)} ('{raw}'); using {F(fallback)}");
+            return fallback;
+        }
+
+        var clamped = Math.Clamp(value, min, max);
+        if (clamped != value)
+        {
+            Log.Warning($"Setting {key} must be in {F(min)}..{F(max)} ('{raw}'); using {F(clamped)}");
+        }
+
+        return clamped;
+    }
+
     /// <summary>
     /// A list from indexed children (Key:0, Key:1, as JSON arrays and WHISK_Key__0 give) or from one value
     /// separated by commas, which is handier in a single environment variable.
@@ -86,6 +111,8 @@ internal static class ConfigValues
 
         return result;
     }
+
+    private static string F(double value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Add(List<string> into, string? value)
     {

@@ -18,6 +18,8 @@ public sealed record DataPaths(string Root)
 
     public string AnalyticsPath => Path.Combine(Root, "analytics.jsonl");
 
+    public string AdRevenuePath => Path.Combine(Root, "ad_revenue.jsonl");
+
     public string CrashesDirectory => Path.Combine(Root, "crashes");
 
     /// <summary>Held open by the running game so a second copy keeps off the same save.</summary>

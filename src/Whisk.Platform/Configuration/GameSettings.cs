@@ -30,6 +30,8 @@ public sealed record GameSettings
 
     public WindowSettings Window { get; init; } = new();
 
+    public AdsSettings Ads { get; init; } = new();
+
     public static GameSettings From(IConfiguration config)
     {
         ArgumentNullException.ThrowIfNull(config);
@@ -63,8 +65,19 @@ public sealed record GameSettings
                 Width = ConfigValues.Int(config, "Window:Width", WindowSettings.DefaultWidth, WindowSettings.MinSize, WindowSettings.MaxSize),
                 Height = ConfigValues.Int(config, "Window:Height", WindowSettings.DefaultHeight, WindowSettings.MinSize, WindowSettings.MaxSize),
             },
+            Ads = new AdsSettings
+            {
+                FillRate = ConfigValues.Double(config, "Ads:FillRate", AdsSettings.DefaultFillRate, 0, 1),
+                LoadSeconds = ConfigValues.Double(config, "Ads:LoadSeconds", AdsSettings.DefaultLoadSeconds, 0, AdsSettings.MaxLoadSeconds),
+                BannerAdId = AdUnit(config, "Ads:BannerAdId", AdsSettings.DefaultBannerAdId),
+                InterstitialAdId = AdUnit(config, "Ads:InterstitialAdId", AdsSettings.DefaultInterstitialAdId),
+                RewardedAdId = AdUnit(config, "Ads:RewardedAdId", AdsSettings.DefaultRewardedAdId),
+            },
         };
     }
+
+    private static string AdUnit(IConfiguration config, string key, string fallback) =>
+        ConfigValues.OptionalString(config, key)?.Trim() ?? fallback;
 
     public override string ToString()
     {
@@ -78,6 +91,7 @@ public sealed record GameSettings
         text.Append(", Audio = ").Append(Audio);
         text.Append(", Haptics = ").Append(Haptics);
         text.Append(", Window = ").Append(Window);
+        text.Append(", Ads = ").Append(Ads);
         return text.Append(" }").ToString();
     }
 }

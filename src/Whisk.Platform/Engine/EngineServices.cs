@@ -1,12 +1,14 @@
+using System.Collections.Concurrent;
+
 namespace Whisk.Platform.Engine;
 
 /// <summary>
 /// The platform services a host hands to the game (audio backend, reachability, preferences, ...), one per type.
-/// Headless hosts put stand-ins here.
+/// Headless hosts put stand-ins here. Safe to read from any thread, so a service callback can look one up.
 /// </summary>
 public sealed class EngineServices
 {
-    private readonly Dictionary<Type, object> _services = [];
+    private readonly ConcurrentDictionary<Type, object> _services = new();
 
     public void Set<T>(T service)
         where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));

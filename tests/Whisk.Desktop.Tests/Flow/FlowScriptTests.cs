@@ -88,7 +88,9 @@ public sealed class FlowScriptTests
             Assert.Equal("MUSIC,BOOKS,", prefs.GetProperty("intrest").GetProperty("value").GetString());
             Assert.Equal(1, prefs.GetProperty("IntrestScreen").GetProperty("value").GetInt32());
             var events = Events(root);
-            Assert.Equal("GameHasbeenstart", events[0]);
+            // The ads manager starts just before the screens and reports its own start-up as "Brimo:" events.
+            Assert.Equal("GameHasbeenstart", events.First(e => !e.StartsWith("Brimo:", StringComparison.Ordinal)));
+            Assert.Contains("Brimo:rAd:Loaded", events);
             Assert.True(events.IndexOf("Homescreenappears") > events.IndexOf("intrestsstored"), string.Join(", ", events));
             Assert.Contains("SendingApiRequest", events);
             // Mira greets first, then answers.

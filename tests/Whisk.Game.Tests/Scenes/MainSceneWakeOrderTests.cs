@@ -4,6 +4,7 @@ using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Scenes;
 using Whisk.Game.Screens;
 using Whisk.Game.Services;
+using Whisk.Game.Services.Ads;
 using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
@@ -25,6 +26,9 @@ public class MainSceneWakeOrderTests
         "wake Analytics",
         "wake AnalyticsInilizer",
         "wake BackendInit",
+
+        // The ads manager claims its slot as it wakes, so a screen that wakes later can already ask it for a video.
+        "wake AdsManager: AdsManager",
         "wake SoundsManager",
         "wake SoundManager",
         "wake Room",
@@ -42,6 +46,9 @@ public class MainSceneWakeOrderTests
         "start Analytics: Analytics",
         "start AnalyticsInilizer: AnalyticsInilizer",
         "start BackendInit: BackendInit",
+
+        // After the analytics has claimed its slot, so the ads manager's first "Brimo:" event goes through it.
+        "start AdsManager",
         "start SoundsManager: SoundsManager",
         "start SoundManager: SoundManager",
         "start Room",
@@ -62,6 +69,7 @@ public class MainSceneWakeOrderTests
         (nameof(Analytics), () => Analytics.instance),
         (nameof(AnalyticsInilizer), () => AnalyticsInilizer.instance),
         (nameof(BackendInit), () => BackendInit.instance),
+        (nameof(AdsManager), () => AdsManager.Instance),
         (nameof(SoundsManager), () => SoundsManager.manager),
         (nameof(SoundManager), () => SoundManager.instance),
         (nameof(chatManager), () => chatManager.instance),

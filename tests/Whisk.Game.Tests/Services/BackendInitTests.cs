@@ -87,7 +87,8 @@ public sealed class BackendInitTests
         Assert.Equal((1f, 30, "REFILL", true, 0), (Constant.qacost, Constant.burger, Constant.adsBtnString, Constant.selfie, Constant.coins));
         Assert.Empty(checker.Checked);
         Assert.DoesNotContain(game.Analytics.Ring.Snapshot(), r => r.Name != Whisk.Game.Screens.UIManager.GameStartedEvent
-            && (r.Route != AnalyticsRoute.Design || !r.Name.StartsWith("ConfigUpdated:", StringComparison.Ordinal)));
+            && (r.Route != AnalyticsRoute.Design || !r.Name.StartsWith("ConfigUpdated:", StringComparison.Ordinal))
+            && !AdsEvents.IsAds(r));
         Assert.False(Logged("Succesfully fetching Data"));
         var failureLines = Log.Tail().Where(e => e.Message is "Latest Fetch call still pending." or "Fetch failed for unknown reason"
             || e.Message.StartsWith("Fetch throttled until ", StringComparison.Ordinal)).Select(e => e.Message).Distinct().ToArray();

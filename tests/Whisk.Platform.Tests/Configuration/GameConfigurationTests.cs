@@ -1,5 +1,6 @@
 using Whisk.Platform.Configuration;
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Tests.Diagnostics;
 
 namespace Whisk.Platform.Tests.Configuration;
 
@@ -61,6 +62,32 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.True(settings.Haptics.Enabled);
         Assert.Equal((540, 960), (settings.Window.Width, settings.Window.Height));
         Assert.False(settings.Headless);
+        Assert.Equal(new AdsSettings(), settings.Ads);
+        Assert.All([settings.Ads.BannerAdId, settings.Ads.InterstitialAdId, settings.Ads.RewardedAdId], id => Assert.False(string.IsNullOrWhiteSpace(id)));
+    }
+
+    [Theory]
+    [InlineData("0.25", "3", 0.25, 3.0, null)]
+    [InlineData("1.5", "-2", 1.0, 0.0, "Setting Ads:FillRate must be in 0..1 ('1.5'); using 1")]
+    [InlineData("-0.1", "600", 0.0, 60.0, "Setting Ads:LoadSeconds must be in 0..60 ('600'); using 60")]
+    [InlineData("half", "soon", AdsSettings.DefaultFillRate, AdsSettings.DefaultLoadSeconds, "Setting Ads:LoadSeconds must be a number in 0..60 ('soon'); using 1.5")]
+    [InlineData("0,5", "NaN", AdsSettings.DefaultFillRate, AdsSettings.DefaultLoadSeconds, "Setting Ads:FillRate must be a number in 0..1 ('0,5'); using 1")]
+    public void AdSettingsAreClampedOrDefaultedWithALine(string fillRate, string loadSeconds, double expectedFill, double expectedLoad, string? line)
+    {
+        using var lines = new CapturedLines("Setting Ads:");
+        var settings = GameConfiguration.LoadSettings([$"--Ads:FillRate={fillRate}", $"--Ads:LoadSeconds={loadSeconds}", "--Ads:RewardedAdId= unit-7 "], _dir);
+
+        Assert.Equal((expectedFill, expectedLoad), (settings.Ads.FillRate, settings.Ads.LoadSeconds));
+        Assert.Equal("unit-7", settings.Ads.RewardedAdId);
+        Assert.Equal(AdsSettings.DefaultBannerAdId, settings.Ads.BannerAdId);
+        if (line is null)
+        {
+            Assert.Empty(lines.Lines);
+        }
+        else
+        {
+            Assert.Contains(line, lines.Lines);
+        }
     }
 
     [Fact]

@@ -9,4 +9,5 @@ public enum AdAction
     RewardReceived = 4,
     Request = 5,
     Loaded = 6,
+    Close = 7,
 }

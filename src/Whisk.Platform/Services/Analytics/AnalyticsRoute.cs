@@ -8,4 +8,7 @@ public enum AnalyticsRoute
     Resource,
     Ad,
     Progression,
+
+    /// <summary>A named timer of the event analytics starting or stopping.</summary>
+    Timer,
 }

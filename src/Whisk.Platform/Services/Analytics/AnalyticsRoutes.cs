@@ -10,6 +10,7 @@ public static class AnalyticsRoutes
         AnalyticsRoute.Resource => "resource",
         AnalyticsRoute.Ad => "ad",
         AnalyticsRoute.Progression => "progression",
+        AnalyticsRoute.Timer => "timer",
         _ => throw new ArgumentOutOfRangeException(nameof(route), route, "Unknown analytics route."),
     };
 }

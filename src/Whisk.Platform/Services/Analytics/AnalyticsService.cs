@@ -20,6 +20,7 @@ public sealed class AnalyticsService
     private readonly GameTime _time;
     private readonly MainThreadDispatcher? _mainThread;
     private readonly List<IAnalyticsSink> _sinks = [];
+    private readonly Dictionary<string, double> _timers = new(StringComparer.Ordinal);
     private Dictionary<string, string> _remoteValues = new(StringComparer.Ordinal);
 
     public AnalyticsService(IClock clock, GameTime time, MainThreadDispatcher? mainThread = null, int ringCapacity = AnalyticsRing.DefaultCapacity)
@@ -136,6 +137,39 @@ public sealed class AnalyticsService
             new("adSdkName", adSdkName ?? string.Empty),
             new("adPlacement", adPlacement ?? string.Empty),
         ]);
+
+    /// <summary>An ad event that carries the error code of a failed show.</summary>
+    public AnalyticsRecord NewAdEvent(AdAction adAction, AdType adType, string adSdkName, string adPlacement, int errorCode) =>
+        Record(AnalyticsRoute.Ad, Join(adAction.ToString(), adType.ToString(), adSdkName, adPlacement),
+        [
+            new("adAction", adAction),
+            new("adType", adType),
+            new("adSdkName", adSdkName ?? string.Empty),
+            new("adPlacement", adPlacement ?? string.Empty),
+            new("errorCode", errorCode),
+        ]);
+
+    /// <summary>Starts (or restarts) the timer <paramref name="name"/> on the unscaled clock.</summary>
+    public AnalyticsRecord StartTimer(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _timers[name] = _time.UnscaledTime;
+        return Record(AnalyticsRoute.Timer, name, [new("action", "start")]);
+    }
+
+    /// <summary>Stops the timer <paramref name="name"/> and records its seconds; null when it was not running.</summary>
+    public AnalyticsRecord? StopTimer(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!_timers.Remove(name, out var started))
+        {
+            return null;
+        }
+
+        return Record(AnalyticsRoute.Timer, name, [new("action", "stop"), new("seconds", Math.Round(_time.UnscaledTime - started, 3))]);
+    }
+
+    public bool IsTimerRunning(string name) => _timers.ContainsKey(name);
 
     public AnalyticsRecord NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, string progression03, int score) =>
         Record(AnalyticsRoute.Progression, Join(status.ToString(), progression01, progression02, progression03),

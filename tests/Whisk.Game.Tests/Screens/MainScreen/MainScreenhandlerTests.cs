@@ -296,14 +296,15 @@ public sealed class MainScreenhandlerTests
 
         Assert.True(game.Ui.IsLocked, by);
         var energy = EnergyManager.instance!.currentEnergy;
-        var events = game.Events.OfRoute(AnalyticsRoute.Design).Count();
+        // The ads manager reports its own start-up meanwhile; that is not the notes' doing.
+        var events = game.Events.OfRoute(AnalyticsRoute.Design).Count(r => !AdsEvents.IsAds(r));
 
         game.Host.Click(handler.stickyBoards[1].Path);
         handler.StickNotesSendRequest(2);
         game.Host.RunFor(0.5);
 
         Assert.Equal(energy, EnergyManager.instance.currentEnergy);
-        Assert.Equal(events, game.Events.OfRoute(AnalyticsRoute.Design).Count());
+        Assert.Equal(events, game.Events.OfRoute(AnalyticsRoute.Design).Count(r => !AdsEvents.IsAds(r)));
         Assert.False(ScreensGame.Visible(game.Ui.thinkingScreen), by);
         Assert.False(handler.stickyBoards[1].GetComponent<Button>()!.Interactable, by);
 

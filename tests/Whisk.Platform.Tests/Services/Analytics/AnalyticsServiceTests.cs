@@ -44,6 +44,35 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void AFailedShowCarriesItsErrorCodeAndANamedTimerShowsItsNameAndTime()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.25f);
+        var paths = DataPaths.Resolve(_dir);
+        host.Engine.Services.Set(paths);
+        var analytics = AnalyticsService.For(host.Engine);
+
+        analytics.NewAdEvent(AdAction.FailedShow, AdType.RewardedVideo, "brimo", "RewardedPlacemnet", 3);
+        analytics.NewAdEvent(AdAction.Close, AdType.Banner, "brimo", "BannerPlacement");
+        analytics.StartTimer("RewardedPlacemnetTimer");
+        host.RunFor(1.0);
+        host.Engine.Time.TimeScale = 0f;
+        host.RunFor(0.5);
+        var stopped = analytics.StopTimer("RewardedPlacemnetTimer");
+
+        Assert.Null(analytics.StopTimer("RewardedPlacemnetTimer"));
+        Assert.False(analytics.IsTimerRunning("RewardedPlacemnetTimer"));
+        Assert.Equal(1.5, (double)stopped!.Field("seconds")!, 3);
+        var lines = File.ReadAllLines(paths.AnalyticsPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(
+            [("ad", "FailedShow:RewardedVideo:brimo:RewardedPlacemnet"), ("ad", "Close:Banner:brimo:BannerPlacement"), ("timer", "RewardedPlacemnetTimer"), ("timer", "RewardedPlacemnetTimer")],
+            lines.Select(l => (l.GetProperty("route").GetString(), l.GetProperty("name").GetString())));
+        Assert.Equal(3, lines[0].GetProperty("fields").GetProperty("errorCode").GetInt32());
+        Assert.False(lines[1].GetProperty("fields").TryGetProperty("errorCode", out _));
+        Assert.Equal("start", lines[2].GetProperty("fields").GetProperty("action").GetString());
+        Assert.Equal(1.5, lines[3].GetProperty("fields").GetProperty("seconds").GetDouble(), 3);
+    }
+
+    [Fact]
     public void UnwritableFileGivesUpOnceAndTheRingCarriesOn()
     {
         var notAFolder = Path.Combine(_dir, "occupied");
