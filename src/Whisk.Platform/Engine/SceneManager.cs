@@ -124,10 +124,12 @@ public sealed class SceneManager
         }
 
         scene.IsLive = true;
-        for (var i = 0; i < scene.Roots.Count; i++)
+
+        // Walk a copy: a root that moves itself to the persistent scene while it wakes must not make the walk
+        // skip the root after it.
+        foreach (var root in scene.Roots.ToArray())
         {
-            var root = scene.Roots[i];
-            if (root.ActiveSelf)
+            if (root.ActiveSelf && !root.IsDestroyed)
             {
                 _engine.Lifecycle.HierarchyChanged(root, true);
             }

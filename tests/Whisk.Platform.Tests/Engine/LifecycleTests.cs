@@ -190,6 +190,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void RootThatKeepsItselfWhileWakingDoesNotStopTheNextRootWaking()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("T", scene =>
+        {
+            var keeper = Add(new SceneObject("Keeper", scene), "keeper");
+            keeper.OnAwake = r => host.Engine.Scenes.DontDestroyOnLoad(r.SceneObject);
+            Add(new SceneObject("Next", scene), "next");
+            Add(new SceneObject("Last", scene), "last");
+        });
+
+        Assert.Equal(["keeper.Awake", "keeper.OnEnable", "next.Awake", "next.OnEnable", "last.Awake", "last.OnEnable"], _journal);
+        Assert.NotNull(host.Find("Keeper"));
+    }
+
+    [Fact]
     public void PauseReachesEnabledComponentsOnce()
     {
         using var host = new HeadlessHost();
