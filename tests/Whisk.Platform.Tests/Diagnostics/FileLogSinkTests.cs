@@ -2,6 +2,7 @@ using Whisk.Platform.Diagnostics;
 
 namespace Whisk.Platform.Tests.Diagnostics;
 
+[Collection(nameof(ConsoleErrorCollection))]
 public sealed class FileLogSinkTests
 {
     public static TheoryData<string> Failures => ["full disk", "flush refused", "closed handle"];
