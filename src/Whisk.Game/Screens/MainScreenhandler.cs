@@ -27,7 +27,7 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
     public const string EnablejuggleButtonKey = "EnablejuggleButton";
     public const string EnablefoodButtonKey = "EnablefoodButton";
 
-    /// <summary>The wallet's key for the coin balance, written here once by the first-launch grant.</summary>
+    /// <summary>The wallet's key for the coin balance, which the first-launch grant fills through the wallet.</summary>
     public const string CoinsKey = GameCurrencyManager.CoinsKey;
 
     public const int FirstLaunchCoins = 150;

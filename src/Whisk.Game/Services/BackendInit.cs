@@ -260,6 +260,7 @@ public sealed class BackendInit : Component
             if (coins >= 1)
             {
                 Constant.coins = coins;
+                GameCurrencyManager.instance?.CurrencyChanged();
                 return;
             }
         }
