@@ -59,6 +59,7 @@ internal static class SpriteLibrary
         FoodSprites.Register(d);
         GiftSprites.Register(d);
         AvatarSprites.Register(d);
+        RewardSprites.Register(d);
         return d;
     }
 

@@ -223,8 +223,8 @@ public sealed class EnergyManager : Component
     public void Save() => PlayerPrefs.SetString(Key, JsonSerializer.Serialize(data, CareJsonContext.Default.DailRewardData));
 
     /// <summary>
-    /// At start-up: a refill that fell due while the game was closed is not granted; the schedule simply starts
-    /// again one day from now.
+    /// At start-up: a refill that fell due while the game was closed is granted now, once however many days went by,
+    /// and the next is one day from now. A moment still ahead (a clock set back included) is kept as it is.
     /// </summary>
     public void CheckForReward()
     {
@@ -241,8 +241,8 @@ public sealed class EnergyManager : Component
             return;
         }
 
-        Log.Info($"Energy: the refill due at {moment:u} passed while the game was closed; the next is one day from now");
-        ResetData();
+        Log.Info($"Energy: the refill due at {moment:u} passed while the game was closed; granted now, the next is one day from now");
+        GrantRefill(moment);
     }
 
     /// <summary>Re-arms the schedule after the refill that was due at <paramref name="moment"/>.</summary>
@@ -282,9 +282,7 @@ public sealed class EnergyManager : Component
         var now = Engine.Clock.UtcNow;
         if (moment < now)
         {
-            RestoreEnergyBar();
-            Live(UIManager.instance)?.outofEnergyScript?.EnableButtonForCoins("EnableCoinsButtonTroughNextDay");
-            UpdateDailyReward(moment);
+            GrantRefill(moment);
             return;
         }
 
@@ -294,6 +292,14 @@ public sealed class EnergyManager : Component
         // A clock set back by days leaves more than a day to wait; the countdown shows the hours within the day.
         var seconds = WholeSecondsBelow(remaining.Ticks, TimeSpan.TicksPerSecond);
         WriteCountdown((seconds / 3600) % 24, (seconds / 60) % 60, seconds % 60);
+    }
+
+    // The refill that was due at the moment, and the schedule moved on: the same at start-up as on the tick.
+    private void GrantRefill(DateTime moment)
+    {
+        RestoreEnergyBar();
+        Live(UIManager.instance)?.outofEnergyScript?.EnableButtonForCoins("EnableCoinsButtonTroughNextDay");
+        UpdateDailyReward(moment);
     }
 
     /// <summary>The daily refill: to the top, with the chime and the full notification.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Whisk.Game.Care;
 using Whisk.Game.Presentation;
 using Whisk.Game.Presentation.Companion;
 using Whisk.Game.Presentation.Sound;
@@ -36,6 +37,7 @@ public static class MainScene
         BuildRoom(scene);
         BuildCamera(scene);
         BuildCompanion(scene);
+        CareObjects.BuildWallet(scene);
         var canvas = BuildCanvas(scene);
         MainSceneWiring.Build(scene, canvas);
         ToastLayout.Build(canvas);

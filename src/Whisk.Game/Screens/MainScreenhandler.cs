@@ -2,7 +2,6 @@ using System.Globalization;
 using Whisk.Game.Care;
 using Whisk.Game.Conversation;
 using Whisk.Game.Services;
-using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
@@ -28,8 +27,8 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
     public const string EnablejuggleButtonKey = "EnablejuggleButton";
     public const string EnablefoodButtonKey = "EnablefoodButton";
 
-    /// <summary>The wallet's key for the coin balance, written here once by the first-launch grant.</summary>
-    public const string CoinsKey = CoinBalance.CoinsKey;
+    /// <summary>The wallet's key for the coin balance, which the first-launch grant fills through the wallet.</summary>
+    public const string CoinsKey = GameCurrencyManager.CoinsKey;
 
     public const int FirstLaunchCoins = 150;
     public const string NoAnswer = "Something Went wrong ";
@@ -43,6 +42,8 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
     public const string ThinkingParameter = "Thinking";
 
     public static MainScreenhandler? instance;
+
+    private GameCurrencyManager? _wallet;
 
     public List<SceneObject> sideButtonsGlow = [];
 
@@ -97,10 +98,20 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
         Show(dailyRewardButton);
     }
 
-    protected override void Start() => GrantFirstLaunchCoins();
+    protected override void Start()
+    {
+        if (GameCurrencyManager.instance is { } wallet)
+        {
+            _wallet = wallet;
+            wallet.currencyStatus += CurrencyVisual;
+        }
+
+        GrantFirstLaunchCoins();
+    }
 
     protected override void OnDestroy()
     {
+        _wallet?.currencyStatus -= CurrencyVisual;
         if (ReferenceEquals(instance, this))
         {
             instance = null;
@@ -326,13 +337,13 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
 
     public void DisbalefoodButton() => Hide(foodBtn);
 
-    /// <summary>The daily-reward button: brings up the reward calendar, or says it is not there yet.</summary>
+    /// <summary>The daily-reward button: brings up the reward calendar.</summary>
     public void DailyRewardBtnListner()
     {
         var ui = UIManager.instance;
         if (ui?.canvasGroup is null)
         {
-            Toast._instance?.ShowText("Daily rewards are on their way!", Toast.OwnDuration);
+            Log.Warning("MainScreenhandler: no daily-reward calendar to open");
             return;
         }
 
@@ -372,15 +383,22 @@ public sealed class MainScreenhandler : Component, ICoinDisplay
         }
     }
 
-    private void GrantFirstLaunchCoins()
+    private static void GrantFirstLaunchCoins()
     {
         if (PlayerPrefs.GetInt(FirstLaunchKey, 0) != 0)
         {
             return;
         }
 
-        CoinBalance.Add(FirstLaunchCoins);
-        CurrencyVisual();
+        var wallet = GameCurrencyManager.instance;
+        if (wallet is null || wallet.IsDestroyed)
+        {
+            // Left for a launch that has a wallet to take it.
+            Log.Warning("MainScreenhandler: no wallet for the first-launch coins");
+            return;
+        }
+
+        wallet.AddCoins(FirstLaunchCoins);
         PlayerPrefs.SetInt(FirstLaunchKey, 1);
     }
 

@@ -36,6 +36,8 @@ public sealed class ResponseHandler : Component
 
     public static ResponseHandler? instance;
 
+    private GameCurrencyManager? _wallet;
+
     public SceneObject? homeButton;
     public SceneObject? micButton;
     public SceneObject? keyboardButton;
@@ -78,7 +80,16 @@ public sealed class ResponseHandler : Component
         }
     }
 
-    protected override void Start() => CurrencyVisual();
+    protected override void Start()
+    {
+        if (GameCurrencyManager.instance is { } wallet)
+        {
+            _wallet = wallet;
+            wallet.currencyStatus += CurrencyVisual;
+        }
+
+        CurrencyVisual();
+    }
 
     protected override void OnEnable()
     {
@@ -104,6 +115,7 @@ public sealed class ResponseHandler : Component
 
     protected override void OnDestroy()
     {
+        _wallet?.currencyStatus -= CurrencyVisual;
         if (ReferenceEquals(instance, this))
         {
             instance = null;

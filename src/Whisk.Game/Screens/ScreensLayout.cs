@@ -49,6 +49,7 @@ public static class ScreensLayout
         ui.AddEnergyScreen = Frame(canvas, AddEnergyName);
         ui.addEnergyScript = EnergyScreenFrame(ui.AddEnergyScreen, outOfEnergy: false);
         ui.GiftScreen = Frame(canvas, GiftName);
+        ui.canvasGroup = DailyRewardLayout.Build(canvas, ui);
 
         ui.AdsNotAvailable = PopupLayout.Build(canvas, AdsNotAvailableName, "No video yet", "There is no video to watch right now. Please try again in a little while.", "OK", ScreenStyle.Secondary, out var adsOk);
         adsOk.OnClick.AddListener(ui.AdsNotScreenDisbale);

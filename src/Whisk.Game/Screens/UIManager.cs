@@ -1,3 +1,4 @@
+using Whisk.Game.Care;
 using Whisk.Game.Conversation;
 using Whisk.Game.Presentation.Motion;
 using Whisk.Game.Presentation.Sound;
@@ -257,5 +258,16 @@ public sealed partial class UIManager : Component
         canvasGroup.Alpha = on ? 1f : 0f;
         canvasGroup.Interactable = on;
         canvasGroup.BlocksRaycasts = on;
+
+        // The panel stays active while faded out, so its Escape mark goes with the fade, not with the object.
+        if (canvasGroup.GetComponent<EscapeCloses>() is { IsDestroyed: false } escape)
+        {
+            escape.Enabled = on;
+        }
+
+        if (on && canvasGroup.GetComponent<DailyRewardScreen>() is { IsDestroyed: false } calendar)
+        {
+            calendar.Opened();
+        }
     }
 }

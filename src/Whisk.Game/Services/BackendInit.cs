@@ -16,7 +16,7 @@ namespace Whisk.Game.Services;
 /// </summary>
 public sealed class BackendInit : Component
 {
-    public const string CoinsKey = CoinBalance.CoinsKey;
+    public const string CoinsKey = GameCurrencyManager.CoinsKey;
 
     public static readonly TimeSpan AnalyticsSessionTimeout = TimeSpan.FromMinutes(30);
 
@@ -58,7 +58,7 @@ public sealed class BackendInit : Component
     {
         // The player's own balance is on screen from the first frame; a remote source that is slow or never
         // answers must not show 0 in the meantime. The services wake before any screen does.
-        CoinBalance.LoadStored();
+        GameCurrencyManager.LoadStoredCoins();
     }
 
     protected override void Start()
@@ -155,7 +155,7 @@ public sealed class BackendInit : Component
             BuildVersionFetch();
 
             // A balance the player already has always beats the remote starting amount.
-            if (CoinBalance.LoadStored())
+            if (GameCurrencyManager.LoadStoredCoins())
             {
                 Engine.Services.Find<ICoinDisplay>()?.CurrencyVisual();
                 return;
@@ -260,6 +260,7 @@ public sealed class BackendInit : Component
             if (coins >= 1)
             {
                 Constant.coins = coins;
+                GameCurrencyManager.instance?.CurrencyChanged();
                 return;
             }
         }

@@ -60,6 +60,8 @@ public sealed class FlowScriptTests
         wait 20
         click Canvas/ResponseScreen/HomeButton
         wait 1.5
+        click Canvas/DailyRewardPanel/Card/ClaimButton
+        wait 0.5
         press Canvas/MainScreen/BottomBar/MicButton/Button
         wait 0.5
         screenshot shots/11-listening.png
@@ -114,6 +116,10 @@ public sealed class FlowScriptTests
         {
             var root = spoken.RootElement;
             Assert.Contains("Gameplay:RecordingStart", Events(root));
+
+            // The first way home brought up the reward calendar, and the day's reward went on the first-launch coins.
+            Assert.Contains("DailyRewardedRecieved", Events(root));
+            Assert.Equal(160, root.GetProperty("preferences").GetProperty("Coins").GetProperty("value").GetInt32());
             var said = Spoken(root);
             Assert.Equal(3, said.Count);
             Assert.Contains("favourite food", said[2], StringComparison.OrdinalIgnoreCase);

@@ -308,8 +308,11 @@ public sealed partial class EnergyManagerTests
         Assert.Equal(1, rig.FullNotices);
     }
 
-    [Fact]
-    public void AMomentThatPassedWhileClosedIsNotGrantedAndTheScheduleRestarts()
+    // However long the game stayed closed after the refill fell due, the next launch grants that one refill.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(24 * 5)]
+    public void AMomentThatPassedWhileClosedIsGrantedOnceAtLaunchAndTheScheduleRestarts(int hoursLate)
     {
         var dir = Directory.CreateTempSubdirectory("whisk-energy-").FullName;
         try
@@ -325,14 +328,17 @@ public sealed partial class EnergyManagerTests
                 moment = rig.StoredMoment();
             }
 
-            // Reopened the next evening, long after the refill was due.
             using var reopened = PreferenceStore.Open(path);
-            using var later = EnergyRig.Start(store: reopened, startUtc: moment.AddHours(3));
+            using var later = EnergyRig.Start(store: reopened, startUtc: moment.AddHours(hoursLate));
             var restarted = later.Host.Clock.UtcNow;
+            Assert.Equal(5f, later.Energy.currentEnergy);
+            Assert.Equal(5f, reopened.GetFloat(EnergyManager.CurrentEnergyKey, -1f));
+            Assert.True(later.DesignEventSent("EnableCoinsButtonTroughNextDay"));
+            later.Energy.AnswerQuestion(_ => { });
             later.RunToNextTick();
+            later.Host.RunFor(5);
 
-            Assert.Equal(3.5f, later.Energy.currentEnergy);
-            Assert.Equal(0, later.FullNotices);
+            Assert.Equal(4f, later.Energy.currentEnergy);
             Assert.Equal(restarted.AddDays(1), later.StoredMoment());
         }
         finally

@@ -63,6 +63,8 @@ public sealed class SpokenReplyTests
         game.Host.RunFor(0.5);
         Assert.True(ConversationGame.Visible(game.Ui.mainScreen));
 
+        // The first way home brings up the reward calendar over the main screen; put it away as a player would.
+        game.Host.Click(game.Ui.canvasGroup!.SceneObject.Path + "/Card/CornerClose");
         game.Ask("Why do cats sleep all day long?");
         Assert.True(game.Host.RunUntil(() => ConversationGame.Visible(game.Ui.responseScreen), 5));
         game.RunUntilSpoken();

@@ -34,6 +34,9 @@ public class MainSceneWakeOrderTests
         "wake Room",
         "wake Main Camera",
         "wake Whisk: Bots, chatManager",
+
+        // The wallet holds its slot before any screen wakes, so the main screen's first-launch grant finds it.
+        "wake GameCurrencyManager: GameCurrencyManager",
         "wake Canvas: SampleSpeechToText",
         "wake EnergyManager: EnergyManager",
         "wake ToastCanvas: Toast",
@@ -56,6 +59,7 @@ public class MainSceneWakeOrderTests
 
         // Her voice listens to its speech player before the screen manager's start queues the welcome line.
         "start Whisk",
+        "start GameCurrencyManager",
 
         // The screen manager claims its slot when it starts; the energy keeper, starting after it, reaches the
         // bars, labels and indicator through that slot in its own start instead of on its first tick.
@@ -79,6 +83,7 @@ public class MainSceneWakeOrderTests
         (nameof(ResponseHandler), () => ResponseHandler.instance),
         (nameof(SampleSpeechToText), () => SampleSpeechToText.instance),
         (nameof(EnergyManager), () => EnergyManager.instance),
+        (nameof(GameCurrencyManager), () => GameCurrencyManager.instance),
         (nameof(Toast), () => Toast._instance),
     ];
 

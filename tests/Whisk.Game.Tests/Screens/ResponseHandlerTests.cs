@@ -198,10 +198,10 @@ public sealed class ResponseHandlerTests
     }
 
     [Theory]
-    [InlineData(true, null, "completed")]
-    [InlineData(false, null, null)]
-    [InlineData(true, "completed", "completed")]
-    public void FirstReturnHomeMarksTheDailyRewardOnlyWhenAskedTo(bool check, string? stored, string? expected)
+    [InlineData(true, null, "completed", true)]
+    [InlineData(false, null, null, false)]
+    [InlineData(true, "completed", "completed", false)]
+    public void FirstReturnHomeMarksTheDailyRewardOnlyWhenAskedTo(bool check, string? stored, string? expected, bool calendarShown)
     {
         using var game = ScreensGame.Start();
         if (stored is not null)
@@ -213,6 +213,11 @@ public sealed class ResponseHandlerTests
         game.Answer.HomeButtonListner(check);
 
         Assert.Equal(expected, PlayerPrefs.HasKey(ResponseHandler.DailyRewardKey) ? PlayerPrefs.GetString(ResponseHandler.DailyRewardKey, string.Empty) : null);
+
+        // The reward calendar comes up over the main screen only on that first way home, and takes the taps.
+        var calendar = game.Ui.canvasGroup!;
+        Assert.Equal(calendarShown ? 1f : 0f, calendar.Alpha);
+        Assert.Equal(calendarShown, calendar.Interactable && calendar.BlocksRaycasts);
     }
 
     [Fact]

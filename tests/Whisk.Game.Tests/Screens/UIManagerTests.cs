@@ -30,7 +30,10 @@ public sealed class UIManagerTests
     [MemberData(nameof(Panels))]
     public void EachShowAndHideChangesItsPanelOnlyAndRepeatingIsHarmless(string name)
     {
-        using var game = ScreensGame.Start();
+        // Not a first launch: the first showing of the main screen would float its coin grant up as well.
+        var prefs = PreferenceStore.OpenInMemory();
+        prefs.SetInt(MainScreenhandler.FirstLaunchKey, 1);
+        using var game = ScreensGame.Start(prefs);
         var (show, hide, panel) = Table[name];
         var target = panel(game.Ui);
         Assert.NotNull(target);

@@ -15,8 +15,8 @@ using Whisk.Platform.Storage;
 
 namespace Whisk.Game.Tests.Care;
 
-/// <summary>The coin balance on a real save file, with the remote source a real file or a real server on this machine.</summary>
-public sealed class CoinBalanceTests : IDisposable
+/// <summary>The wallet on a real save file, with the remote source a real file or a real server on this machine.</summary>
+public sealed class GameCurrencyManagerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whisk-coins-").FullName;
 
@@ -39,7 +39,7 @@ public sealed class CoinBalanceTests : IDisposable
         server.DefaultReply = new ScriptedReply { Gate = neverAnswered.Task };
         Seed(p =>
         {
-            p.SetInt(CoinBalance.CoinsKey, 4321);
+            p.SetInt(GameCurrencyManager.CoinsKey, 4321);
             p.SetInt(MainScreenhandler.FirstLaunchKey, 1);
             p.SetInt(IntrestScreen.FinishedKey, 1);
         });
@@ -90,7 +90,7 @@ public sealed class CoinBalanceTests : IDisposable
         }
 
         using var reopened = PreferenceStore.Open(SavePath);
-        Assert.Equal(int.MaxValue, reopened.GetInt(CoinBalance.CoinsKey, -1));
+        Assert.Equal(int.MaxValue, reopened.GetInt(GameCurrencyManager.CoinsKey, -1));
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public sealed class CoinBalanceTests : IDisposable
     [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
     [InlineData(5, 10, 15)]
     [InlineData(0, 150, 150)]
-    public void SumHoldsAtTheLimit(int balance, int amount, int expected) => Assert.Equal(expected, CoinBalance.Sum(balance, amount));
+    public void SumHoldsAtTheLimit(int balance, int amount, int expected) => Assert.Equal(expected, GameCurrencyManager.Sum(balance, amount));
 
     // Each is written behind the game's back, as a damaged or hand-edited save would hold it.
     [Theory]
@@ -106,6 +106,7 @@ public sealed class CoinBalanceTests : IDisposable
     [InlineData("int", "'lots'", "text")]
     [InlineData("string", "'lots'", "string")]
     [InlineData("float", "2.5", "float")]
+    [InlineData("int", "-25", "negative")]
     public void UnusableStoredBalanceIsLoggedAndTheDefaultUsed(string type, string sqlValue, string said)
     {
         Seed(p =>
@@ -135,6 +136,61 @@ public sealed class CoinBalanceTests : IDisposable
         Assert.DoesNotContain("99999999999", line.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("lots", line.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("2.5", line.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(40, 50, 40, "Not enough coins to subtract 50 coins.")]
+    [InlineData(40, 40, 0, "Subtracted 40 coins. Total coins: 0")]
+    [InlineData(40, 15, 25, "Subtracted 15 coins. Total coins: 25")]
+    public void SpendingTakesTheCoinsOrRefusesWithoutTouchingTheStore(int balance, int price, int after, string said)
+    {
+        using var store = PreferenceStore.Open(SavePath);
+        using var game = Start(store, string.Empty);
+        var wallet = GameCurrencyManager.instance!;
+
+        // The live balance differs from the stored copy, so a refused spend that still wrote would show.
+        Constant.coins = balance;
+        store.SetInt(GameCurrencyManager.CoinsKey, 7);
+        Log.ClearTail();
+        wallet.SubtractCoins(price);
+
+        Assert.Equal(after, Constant.coins);
+        Assert.Equal(after == balance ? 7 : after, store.GetInt(GameCurrencyManager.CoinsKey, -1));
+        Assert.Contains(Log.Tail(), e => e.Message == said);
+        Assert.False(game.Ui.coinsText!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(5, 10, 15, "+10")]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue, "+100")]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, "+2147483647")]
+    public void AddingStoresTheBalanceRefreshesBothLabelsAndFloatsTheAmount(int balance, int amount, int after, string indicator)
+    {
+        Seed(p => p.SetInt(MainScreenhandler.FirstLaunchKey, 1));
+        using var store = PreferenceStore.Open(SavePath);
+        using var game = Start(store, string.Empty);
+        game.Ui.MainScreenEnable();
+        game.Host.Step();
+        Constant.coins = balance;
+
+        GameCurrencyManager.instance!.AddCoins(amount);
+
+        var shown = after.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(after, Constant.coins);
+        Assert.Equal(shown, game.Ui.mainScreenhandler!.currency!.text);
+        Assert.Equal(shown, game.Ui.responseHandler!.currency!.text);
+        using (var reopened = PreferenceStore.Open(SavePath))
+        {
+            Assert.Equal(after, reopened.GetInt(GameCurrencyManager.CoinsKey, -1));
+        }
+
+        var coins = game.Ui.coinsText!;
+        Assert.True(coins.SceneObject.ActiveSelf);
+        Assert.Equal(indicator, coins.text!.text);
+        var from = coins.panelRect!.AnchoredPosition;
+        game.Host.RunFor(coins.slideDuration + 0.1);
+        Assert.False(coins.SceneObject.ActiveSelf);
+        Assert.Equal(from, coins.panelRect.AnchoredPosition);
     }
 
     private void Seed(Action<PreferenceStore> write)
