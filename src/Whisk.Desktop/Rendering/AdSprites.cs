@@ -83,17 +83,17 @@ internal static class AdSprites
         p.Arc(0.525f, 0.505f, 0.025f, 30f, 180f, 0.016f, ink);
     }
 
-    /// <summary>A faint track with the time left as a thick arc from twelve o'clock, clockwise, in the element's colour.</summary>
+    /// <summary>A faint track (the element's colour, see-through) with the time left as a thick arc from twelve o'clock, clockwise, in the element's colour.</summary>
     private static void Ring(SpriteArgs a)
     {
         var p = Pen.Square(a);
         const float radius = 0.40f;
         const float thickness = 0.12f;
-        p.Ring(0.5f, 0.5f, radius - (thickness * 0.5f), radius + (thickness * 0.5f), Palette.Hex(0xFFFFFF, 0xCC));
+        p.Ring(0.5f, 0.5f, radius - (thickness * 0.5f), radius + (thickness * 0.5f), Palette.Hex(0xFFFFFF, 0x48));
         var fill = Math.Clamp(a.Fill, 0f, 1f);
         if (fill > 0f)
         {
-            p.Arc(0.5f, 0.5f, radius, -90f, -90f + (360f * fill), thickness, p.Ink);
+            p.Arc(0.5f, 0.5f, radius, -90f, -90f + (360f * fill), thickness, Palette.White);
         }
     }
 

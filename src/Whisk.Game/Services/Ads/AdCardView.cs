@@ -25,6 +25,7 @@ public sealed class AdCardView : Component
     private double _hopAt = double.NegativeInfinity;
     private bool _finished;
     private AdSpot _spot = AdSpot.All[0];
+    private Color _propColor = Color.White;
 
     public AdKind Kind { get; set; }
 
@@ -64,6 +65,7 @@ public sealed class AdCardView : Component
         ArgumentNullException.ThrowIfNull(ad);
         Ad = ad;
         _spot = spot;
+        _propColor = Color.FromHex(spot.PropColor);
         _countdown = double.IsFinite(countdownSeconds) && countdownSeconds > 0 ? countdownSeconds : 0;
         _shownAt = Time.UnscaledTime;
         _hopAt = double.NegativeInfinity;
@@ -135,9 +137,10 @@ public sealed class AdCardView : Component
         var elapsed = Math.Max(0, Time.UnscaledTime - _shownAt);
         var left = Math.Max(0, _countdown - elapsed);
         SecondsLeft = (int)Math.Ceiling(left - 1e-9);
-        ring?.FillAmount = _countdown > 0 ? (float)(left / _countdown) : 0f;
-        seconds?.Content = SecondsLeft.ToString(CultureInfo.InvariantCulture);
         var end = left <= 0;
+        ring?.FillAmount = end || _countdown <= 0 ? 1f : (float)(left / _countdown);
+        ring?.Color = end ? AdLook.Done : AdLook.Accent;
+        seconds?.Content = SecondsLeft.ToString(CultureInfo.InvariantCulture);
         seconds?.SceneObject.SetActive(!end);
         done?.SetActive(end);
         footerText?.Content = end ? doneLine : waitingLine;
@@ -186,7 +189,7 @@ public sealed class AdCardView : Component
             var o = props[i].SceneObject;
             o.GetRectTransform().AnchoredPosition = position;
             o.LocalScale = new Vector3(scale);
-            props[i].Color = Color.White.WithAlpha(alpha);
+            props[i].Color = _propColor.WithAlpha(alpha);
         }
     }
 
@@ -197,16 +200,17 @@ public sealed class AdCardView : Component
         {
             case AdMotion.Juggle:
             {
-                // Round an ellipse above her head, a third of a loop apart.
-                var a = (t * 2.6f) + (i * MathF.Tau / 3f);
-                return (new Vector2(MathF.Cos(a) * 170f, head - 40f + (MathF.Sin(a) * 120f)), 1f, 1f);
+                // A cascade: each ball rises from one hand, over her head, down to the other, a third of a
+                // throw behind the one before.
+                var a = (t * 2.6f) + (i * MathF.PI / 3f);
+                return (new Vector2(MathF.Cos(a) * 230f, AdLook.FloorHeight + 170f + (MathF.Abs(MathF.Sin(a)) * 240f)), 1f, 1f);
             }
 
             case AdMotion.Hearts:
             {
                 var p = ((t / 1.8f) + (i / 3f)) % 1f;
                 var x = (i - 1) * 110f + (MathF.Sin((t * 3f) + i) * 18f);
-                return (new Vector2(x, head - 60f + (p * 220f)), 0.7f + (p * 0.5f), 1f - (p * p));
+                return (new Vector2(x, head - 120f + (p * 200f)), 0.7f + (p * 0.5f), 1f - (p * p));
             }
 
             case AdMotion.Pulse:

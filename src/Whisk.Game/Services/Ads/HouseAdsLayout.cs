@@ -25,7 +25,7 @@ public static class HouseAdsLayout
     /// <summary>Under the toast, over every screen and popup.</summary>
     public const int SortOrder = ToastLayout.SortOrder - 100;
 
-    public static readonly Vector2 CardSize = new(936f, 1500f);
+    public static readonly Vector2 CardSize = new(936f, 1400f);
     public static readonly Vector2 BannerSize = new(ScreenStyle.FullWidth, 176f);
 
     public const string RewardedWaiting = "Watch to the end to get your reward";
@@ -85,7 +85,7 @@ public static class HouseAdsLayout
         view.title = heading;
 
         var text = ScreenStyle.Label(card, "Message", string.Empty, ScreenStyle.BodySize, ScreenStyle.InkSoft, alignment: TextAnchor.UpperCenter);
-        text.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -1066f), new Vector2(AdLook.StageSize.X, 230f));
+        text.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -1066f), new Vector2(AdLook.StageSize.X, 170f));
         text.LineSpacing = 1.15f;
         view.message = text;
 
@@ -106,7 +106,7 @@ public static class HouseAdsLayout
     private static void BuildCountdown(SceneObject card, AdCardView view)
     {
         var countdown = ScreenStyle.Element(card, "Countdown", ScreenStyle.TopLeft, new Vector2(36f, -36f), new Vector2(120f, 120f));
-        ScreenStyle.Fill(countdown, ScreenStyle.Track, "circle").RaycastTarget = false;
+        ScreenStyle.Fill(countdown, AdLook.Waiting, "circle").RaycastTarget = false;
         var ring = new SceneObject("Ring", countdown);
         ring.AddComponent<RectTransform>().Stretch();
         var fill = ScreenStyle.Fill(ring, AdLook.Accent, AdLook.RingSprite);
@@ -144,6 +144,9 @@ public static class HouseAdsLayout
         for (var i = 0; i < props.Length; i++)
         {
             var prop = ScreenStyle.Element(stage, $"Prop{i}", ScreenStyle.BottomCenter, Vector2.Zero, AdLook.PropSize);
+
+            // Moved by their centres, so a prop grows and shrinks in place.
+            prop.GetRectTransform().Pivot = ScreenStyle.Center;
             props[i] = ScreenStyle.Fill(prop, Color.White, "ball");
             props[i].PreserveAspect = true;
             props[i].RaycastTarget = false;

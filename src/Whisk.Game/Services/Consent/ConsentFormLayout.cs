@@ -23,7 +23,10 @@ public static class ConsentFormLayout
     /// <summary>Above the toast and the ads.</summary>
     public const int SortOrder = ToastLayout.SortOrder + 100;
 
-    public static readonly Vector2 CardSize = new(936f, 1240f);
+    /// <summary>The privacy options' card; the first ask has no choice line or keep button and is shorter.</summary>
+    public static readonly Vector2 CardSize = new(936f, 1160f);
+
+    public const float ShortCardHeight = 1060f;
 
     public const string ConsentTitle = "Ads and your data";
     public const string PrivacyTitle = "Your privacy options";
@@ -55,6 +58,8 @@ public static class ConsentFormLayout
     /// <summary>Where the Accept and Decline buttons sit for the form being shown.</summary>
     public static float ButtonsHeight(bool privacy) => privacy ? ButtonsHigh : ButtonsLow;
 
+    public static float CardHeight(bool privacy) => privacy ? CardSize.Y : ShortCardHeight;
+
     public static ConsentFormOverlay Build(SceneObject canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -72,6 +77,7 @@ public static class ConsentFormLayout
 
         var card = ScreenStyle.Element(form, CardName, ScreenStyle.Center, Vector2.Zero, CardSize);
         ScreenStyle.Card(card).Color = Color.White;
+        overlay.card = card;
 
         var portrait = ScreenStyle.Element(card, "Portrait", ScreenStyle.TopCenter, new Vector2(0f, -48f), new Vector2(200f, 200f));
         ScreenStyle.Fill(portrait, Color.FromHex("#FBE3CF"), "circle").RaycastTarget = false;
@@ -100,8 +106,13 @@ public static class ConsentFormLayout
         overlay.declineButton = ScreenStyle.PillButton(card, DeclineButtonName, Decline, ScreenStyle.Secondary, ScreenStyle.BottomCenter, new Vector2(216f, ButtonsLow), buttonSize);
         overlay.declineButton.OnClick.AddListener(overlay.Decline);
 
-        overlay.keepButton = ScreenStyle.PillButton(card, KeepButtonName, Keep, ScreenStyle.Track, ScreenStyle.BottomCenter, new Vector2(0f, 56f), new Vector2(600f, 104f));
-        overlay.keepButton.SceneObject.Find("Text")!.GetComponent<Text>()!.Color = ScreenStyle.Ink;
+        // The quiet way out: a white pill with a soft rim, so it reads as a button but not as a third choice.
+        overlay.keepButton = ScreenStyle.PillButton(card, KeepButtonName, Keep, Color.White, ScreenStyle.BottomCenter, new Vector2(0f, 56f), new Vector2(600f, 104f));
+        var rim = overlay.keepButton.SceneObject.GetComponent<Image>()!;
+        rim.Outline = true;
+        rim.OutlineColor = ScreenStyle.InkSoft.WithAlpha(0.45f);
+        rim.Shadow = false;
+        overlay.keepButton.SceneObject.Find("Text")!.GetComponent<Text>()!.Color = ScreenStyle.InkSoft;
         overlay.keepButton.OnClick.AddListener(overlay.Keep);
         overlay.keepButton.SceneObject.SetActive(false);
 

@@ -18,6 +18,7 @@ public sealed class ConsentFormOverlay : Component, IConsentFormPresenter
     private Action<ConsentChoice>? _choose;
 
     public SceneObject? form;
+    public SceneObject? card;
     public Text? title;
     public Text? message;
     public SceneObject? current;
@@ -95,6 +96,7 @@ public sealed class ConsentFormOverlay : Component, IConsentFormPresenter
         currentText?.Content = ConsentFormLayout.CurrentLine(choice);
         current?.SetActive(privacy);
         keepButton?.SceneObject.SetActive(privacy);
+        card?.GetRectTransform().SetSize(ConsentFormLayout.CardSize.X, ConsentFormLayout.CardHeight(privacy));
         foreach (var button in new[] { acceptButton, declineButton })
         {
             if (button is not null)
