@@ -207,6 +207,30 @@ public sealed class HouseAdsOverlayTests
         Assert.Empty(game.Host.Exceptions);
     }
 
+    [Fact]
+    public void AfterTheMainSceneLoadsAgainTheFirstOverlaysStillServeAndTheirCopiesAreGone()
+    {
+        using var game = ScreensGame.Start();
+        var ads = Presenter(game);
+        var consent = game.Host.Engine.Services.Get<Whisk.Platform.Services.Consent.IConsentFormPresenter>();
+
+        game.Host.Engine.Scenes.LoadSceneNow(Whisk.Game.Scenes.MainScene.Name);
+        game.Host.Step();
+
+        Assert.Same(ads, Presenter(game));
+        Assert.Same(consent, game.Host.Engine.Services.Get<Whisk.Platform.Services.Consent.IConsentFormPresenter>());
+        Assert.Same(game.Host.Engine.Scenes.PersistentScene, ads.SceneObject.Scene);
+        Assert.Single(game.Host.Engine.Ui.Canvases, c => c.SceneObject.Name == HouseAdsLayout.RootName);
+        Assert.Single(game.Host.Engine.Ui.Canvases, c => c.SceneObject.Name == Whisk.Game.Services.Consent.ConsentFormLayout.RootName);
+
+        var ad = new RecordingAdCard(AdKind.Rewarded);
+        ads.Show(AdKind.Rewarded, 5, ad);
+        game.Host.Step();
+        game.Host.Click(Rewarded + "/CloseButton");
+        Assert.Equal(["closed"], ad.Reports);
+        Assert.Empty(game.Host.Exceptions);
+    }
+
     private static HouseAdsOverlay Presenter(ScreensGame game) =>
         Assert.IsType<HouseAdsOverlay>(game.Host.Engine.Services.Get<IAdPresenter>());
 
