@@ -41,6 +41,9 @@ public sealed class AdCardView : Component
 
     public SceneObject? card;
     public Button? closeButton;
+
+    /// <summary>Where the close button sits, from the screen's centre, once the card has grown to full size.</summary>
+    public Vector2 closeCorner;
     public Image? ring;
     public Text? seconds;
     public SceneObject? done;
@@ -149,7 +152,15 @@ public sealed class AdCardView : Component
 
         var grow = Math.Min(1.0, elapsed / GrowSeconds);
         var eased = (float)(1 - ((1 - grow) * (1 - grow)));
-        card?.LocalScale = new Vector3(HiddenScale + ((1f - HiddenScale) * eased));
+        var scale = new Vector3(HiddenScale + ((1f - HiddenScale) * eased));
+        card?.LocalScale = scale;
+
+        // The close button rides the card's corner as it grows, so it never floats beside a card still growing.
+        if (closeButton is not null)
+        {
+            closeButton.SceneObject.LocalScale = scale;
+            closeButton.RectTransform.AnchoredPosition = closeCorner * scale.X;
+        }
         Animate((float)elapsed);
 
         if (end && !_finished)

@@ -94,9 +94,11 @@ public static class HouseAdsLayout
         view.footerText = ScreenStyle.Label(footer, "Text", waiting, ScreenStyle.BodySize, AdLook.Accent, bold: true, TextAnchor.MiddleCenter);
 
         // Over the card's top-right corner but not part of it: closing is never a tap on the ad.
-        var close = ScreenStyle.IconButton(screen, CloseButtonName, "icon_close", ScreenStyle.Ink.WithAlpha(0.8f), ScreenStyle.Center, new Vector2((CardSize.X / 2f) - 96f, (CardSize.Y / 2f) - 96f));
+        var corner = new Vector2((CardSize.X / 2f) - 96f, (CardSize.Y / 2f) - 96f);
+        var close = ScreenStyle.IconButton(screen, CloseButtonName, "icon_close", ScreenStyle.Ink.WithAlpha(0.8f), ScreenStyle.Center, corner);
         close.OnClick.AddListener(view.Close);
         view.closeButton = close;
+        view.closeCorner = corner;
         EscapeCloses.Press(screen, close);
 
         screen.SetActive(false);

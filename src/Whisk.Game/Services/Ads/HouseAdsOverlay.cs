@@ -112,6 +112,9 @@ public sealed class HouseAdsOverlay : Component, IAdPresenter
             covered.Close();
         }
 
+        // The card takes the keyboard from the screen under it, so typing, Return and the first Escape never go to
+        // a field the player cannot see.
+        Engine.Ui.Focused?.DeactivateInputField();
         view.Open(card, countdownSeconds, AdSpot.All[_nextSpot++ % AdSpot.All.Count]);
     }
 

@@ -115,6 +115,8 @@ public sealed class ConsentFormOverlay : Component, IConsentFormPresenter
             EscapeCloses.Run(form, static () => { });
         }
 
+        // Like an ad card, the form takes the keyboard from any field under it.
+        Engine.Ui.Focused?.DeactivateInputField();
         form.SetActive(true);
     }
 

@@ -25,7 +25,21 @@ public sealed class AdCardsShotTests(RenderingWindowFixture window)
         session.Host.RunFor(0.5);
         var ad = new NullCard(AdKind.Rewarded);
         Presenter(session).Show(AdKind.Rewarded, 5, ad);
-        session.Host.RunFor(2.2);
+
+        // Still growing in: the close button is already there, on the card's corner.
+        session.Host.RunFor(0.25);
+        Shot(session, "whisk-ads-rewarded-opening.png", (image, path) =>
+        {
+            var card = Rect(session, "AdCanvas/RewardedAd/Card");
+            var close = Rect(session, "AdCanvas/RewardedAd/CloseButton");
+            Assert.True(card.Width < 800, $"the card should still be growing, is {card.Width} wide (see {path})");
+            Assert.True(
+                close.X > card.X && close.X + close.Width < card.X + card.Width && close.Y > card.Y && close.Y + close.Height < card.Y + (card.Height / 3),
+                $"the close button should sit in the card's top-right corner while it grows (see {path})");
+            Assert.True(Share(image, close, Ink, 60) > 0.2f, $"the close button should be drawn from the start (see {path})");
+        });
+
+        session.Host.RunFor(1.95);
 
         Shot(session, "whisk-ads-rewarded.png", (image, path) =>
         {

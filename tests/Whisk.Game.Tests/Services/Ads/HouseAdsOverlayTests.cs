@@ -13,6 +13,7 @@ public sealed class HouseAdsOverlayTests
     private const string Interstitial = "AdCanvas/InterstitialAd";
     private const string Banner = "AdCanvas/Banner";
     private const string Ideas = "Canvas/MainScreen/BottomBar/IdeasButton";
+    private const string QuestionField = "Canvas/MainScreen/BottomBar/AskRow/QuestionField";
 
     [Fact]
     public void CountdownEndsOnceOnTheUnscaledClockAndTheCardSaysTheRewardIsEarned()
@@ -114,6 +115,28 @@ public sealed class HouseAdsOverlayTests
         game.Host.PressKey(Key.Escape);
         Assert.False(ScreensGame.Visible(handler.stickyScreen));
         Assert.Empty(game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void AFullScreenCardTakesTheKeyboardFromTheFieldUnderIt()
+    {
+        using var game = ScreensGame.Start();
+        OpenMain(game);
+        game.Host.Type(QuestionField, "Why?");
+        var field = game.Host.Get(QuestionField).GetComponent<InputField>()!;
+        Assert.True(field.IsFocused);
+
+        var ad = new RecordingAdCard(AdKind.Rewarded);
+        Presenter(game).Show(AdKind.Rewarded, 5, ad);
+        game.Host.Step();
+        game.Host.PressKey(Key.Return);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Why?", field.Text);
+
+        // The first Escape is the card's, not the field's.
+        game.Host.PressKey(Key.Escape);
+        Assert.Equal(["closed"], ad.Reports);
+        Assert.Equal(0, game.Sent(Whisk.Platform.Services.Analytics.AnalyticsRoute.Design, "SendingApiRequest"));
     }
 
     [Fact]
