@@ -13,6 +13,9 @@ internal static class ScriptParser
     /// <summary>A wait longer than a day is surely a mistake in the script, not a plan.</summary>
     public const double MaxWaitSeconds = 86_400;
 
+    /// <summary>How long <c>waitfor</c> and <c>waitgone</c> wait when the line gives no time of its own.</summary>
+    public const double DefaultWaitForSeconds = 30;
+
     public static IReadOnlyList<ScriptCommand> ParseFile(string path)
     {
         string text;
@@ -62,6 +65,8 @@ internal static class ScriptParser
         return word.ToLowerInvariant() switch
         {
             "wait" => new ScriptCommand(line, ScriptVerb.Wait, Seconds: ParseSeconds(rest, line)),
+            "waitfor" => ParseWaitFor(rest, line, ScriptVerb.WaitFor, "waitfor"),
+            "waitgone" => ParseWaitFor(rest, line, ScriptVerb.WaitGone, "waitgone"),
             "click" => new ScriptCommand(line, ScriptVerb.Click, RequireArgument(rest, line, "click", "an element path")),
             "press" => new ScriptCommand(line, ScriptVerb.Press, RequireArgument(rest, line, "press", "an element path")),
             "release" => new ScriptCommand(line, ScriptVerb.Release, RequireArgument(rest, line, "release", "an element path")),
@@ -95,6 +100,31 @@ internal static class ScriptParser
         }
 
         return seconds;
+    }
+
+    /// <summary>
+    /// <c>waitfor [SECONDS] PATH</c>: the time comes first, so the path may hold spaces and end in a number, as
+    /// object names do.
+    /// </summary>
+    private static ScriptCommand ParseWaitFor(string rest, int line, ScriptVerb verb, string word)
+    {
+        var split = IndexOfWhitespace(rest);
+        var seconds = DefaultWaitForSeconds;
+        if (split > 0 && double.TryParse(rest[..split], NumberStyles.Float, CultureInfo.InvariantCulture, out var given))
+        {
+            if (!double.IsFinite(given) || given <= 0 || given > MaxWaitSeconds)
+            {
+                throw new ScriptException(
+                    line,
+                    ScriptException.SyntaxExitCode,
+                    $"{word} waits more than 0 and at most {MaxWaitSeconds.ToString(CultureInfo.InvariantCulture)} seconds, not '{rest[..split]}'.");
+            }
+
+            seconds = given;
+            rest = rest[split..].TrimStart();
+        }
+
+        return new ScriptCommand(line, verb, RequireArgument(rest, line, word, "an element path"), Seconds: seconds);
     }
 
     private static ScriptCommand ParseType(string raw, int line)

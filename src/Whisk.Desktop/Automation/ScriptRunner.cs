@@ -112,6 +112,12 @@ internal sealed class ScriptRunner
 
                 return _engine.Time.UnscaledTime >= _waitUntil;
 
+            case ScriptVerb.WaitFor:
+                return WaitFor(c, shown: true);
+
+            case ScriptVerb.WaitGone:
+                return WaitFor(c, shown: false);
+
             case ScriptVerb.Click:
                 return Click(c, thenType: null);
 
@@ -209,6 +215,37 @@ internal sealed class ScriptRunner
         Log.Info(recognizer.IsListening
             ? $"Script: the player says \"{c.Text}\""
             : $"Script: no recording is in progress; \"{c.Text}\" waits for the next one");
+    }
+
+    /// <summary>
+    /// Done once the element at the path is shown (or, for <c>waitgone</c>, hidden or no longer there); a path
+    /// that never gets there in the line's time fails the script. Counted on the unscaled clock, like <c>wait</c>.
+    /// </summary>
+    private bool WaitFor(ScriptCommand c, bool shown)
+    {
+        if (_phase++ == 0)
+        {
+            _waitUntil = _engine.Time.UnscaledTime + c.Seconds;
+        }
+
+        if ((_engine.Scenes.Find(c.Argument)?.ActiveInHierarchy == true) == shown)
+        {
+            return true;
+        }
+
+        if (_engine.Time.UnscaledTime < _waitUntil)
+        {
+            return false;
+        }
+
+        var seconds = c.Seconds.ToString(CultureInfo.InvariantCulture);
+        var what = shown
+            ? _engine.Scenes.Find(c.Argument) is null ? "there is no such object" : "it is there but hidden"
+            : "it is still shown";
+        throw new ScriptException(
+            c.Line,
+            ScriptException.TimeoutExitCode,
+            $"'{c.Argument}' was {(shown ? "not shown" : "not gone")} within {seconds} s ({what}).");
     }
 
     /// <summary>Press and release at the element's centre a frame apart; for <c>type</c>, the text follows a frame later.</summary>

@@ -4,6 +4,8 @@ namespace Whisk.Desktop.Automation;
 internal enum ScriptVerb
 {
     Wait,
+    WaitFor,
+    WaitGone,
     Click,
     Type,
     Key,

@@ -18,7 +18,9 @@ internal static class SpriteLibrary
     public static bool IsKnown(string? name) => name is not null && Drawers.ContainsKey(name);
 
     /// <summary>Sprites that are bars and handle their fill themselves instead of being clipped to it.</summary>
-    public static bool DrawsOwnFill(string? name) => string.Equals(name, "energy_bar", StringComparison.OrdinalIgnoreCase);
+    public static bool DrawsOwnFill(string? name) =>
+        string.Equals(name, "energy_bar", StringComparison.OrdinalIgnoreCase)
+        || string.Equals(name, AdSprites.CountdownRing, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Sprites whose silhouette is their rectangle, so a drop shadow under them is a rounded rectangle too.</summary>
     public static void Draw(string? name, in SpriteArgs args)
@@ -60,6 +62,7 @@ internal static class SpriteLibrary
         GiftSprites.Register(d);
         AvatarSprites.Register(d);
         RewardSprites.Register(d);
+        AdSprites.Register(d);
         return d;
     }
 

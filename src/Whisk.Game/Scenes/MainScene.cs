@@ -4,6 +4,8 @@ using Whisk.Game.Presentation;
 using Whisk.Game.Presentation.Companion;
 using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Services;
+using Whisk.Game.Services.Ads;
+using Whisk.Game.Services.Consent;
 using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Physics;
@@ -30,8 +32,8 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         // The roots wake and start in the order they are made here; the wiring adds the energy keeper's root
-        // after the canvas and the toast's canvas comes last. The services come first so every screen built
-        // after them can reach them when it wakes.
+        // after the canvas, then come the toast's canvas and the canvases of the ads and the consent form. The
+        // services come first so every screen built after them can reach them when it wakes.
         ServiceObjects.Build(scene);
         SoundObjects.Build(scene);
         BuildRoom(scene);
@@ -41,6 +43,8 @@ public static class MainScene
         var canvas = BuildCanvas(scene);
         MainSceneWiring.Build(scene, canvas);
         ToastLayout.Build(canvas);
+        HouseAdsLayout.Build(canvas);
+        ConsentFormLayout.Build(canvas);
         canvas.AddComponent<SaveRecoveryNotice>();
     }
 

@@ -5,9 +5,11 @@ using Whisk.Platform.Ui;
 namespace Whisk.Game.Screens;
 
 /// <summary>
-/// The Escape key of the interface it sits on: each press closes the one thing open on top, the shown
-/// <see cref="EscapeCloses"/> mark drawn last (later in the tree draws over earlier). It hears only the presses no
-/// input field took, so the first Escape in a field just ends the typing, and it never sends anything itself.
+/// The game's Escape key: each press closes the one thing open on top, the shown <see cref="EscapeCloses"/> mark
+/// drawn last. Marks on every canvas count, the canvas drawn on top first (an ad or a form over the screens), and
+/// within a canvas later in the tree draws over earlier. It hears only the presses no input field took, so the
+/// first Escape in a field just ends the typing, and it never sends anything itself. One sits on the screens'
+/// canvas; the overlays on canvases of their own put marks only.
 /// </summary>
 public sealed class EscapeKey : Component
 {
@@ -29,13 +31,17 @@ public sealed class EscapeKey : Component
     /// <summary>The mark Escape would close now, or null when nothing is open on top.</summary>
     public EscapeCloses? Topmost()
     {
-        _marks.Clear();
-        _marks.AddRange(SceneObject.GetComponentsInChildren<EscapeCloses>());
-        for (var i = _marks.Count - 1; i >= 0; i--)
+        var canvases = Engine.Ui.Canvases;
+        for (var c = canvases.Count - 1; c >= 0; c--)
         {
-            if (_marks[i].IsActiveAndEnabled)
+            _marks.Clear();
+            _marks.AddRange(canvases[c].SceneObject.GetComponentsInChildren<EscapeCloses>());
+            for (var i = _marks.Count - 1; i >= 0; i--)
             {
-                return _marks[i];
+                if (_marks[i].IsActiveAndEnabled)
+                {
+                    return _marks[i];
+                }
             }
         }
 

@@ -26,6 +26,10 @@ public class ScriptParserTests
     [InlineData("screenshot shots/main room.png", "Screenshot", "shots/main room.png", "", 0.0)]
     [InlineData("dump /tmp/out.json", "Dump", "/tmp/out.json", "", 0.0)]
     [InlineData("quit", "Quit", "", "", 0.0)]
+    [InlineData("waitfor AdCanvas/RewardedAd", "WaitFor", "AdCanvas/RewardedAd", "", ScriptParser.DefaultWaitForSeconds)]
+    [InlineData("waitfor 5 AdCanvas/RewardedAd/CloseButton", "WaitFor", "AdCanvas/RewardedAd/CloseButton", "", 5.0)]
+    [InlineData("waitfor Canvas/Slot 2", "WaitFor", "Canvas/Slot 2", "", ScriptParser.DefaultWaitForSeconds)]
+    [InlineData("WAITGONE 2.5 \"Canvas/Food Panel\"", "WaitGone", "Canvas/Food Panel", "", 2.5)]
     public void ValidLinesParse(string line, string verb, string argument, string text, double seconds)
     {
         var command = ScriptParser.ParseLine(line, 7);
@@ -78,6 +82,9 @@ public class ScriptParserTests
     [InlineData("quit now", "quit takes no argument")]
     [InlineData("pause 3", "pause takes no argument")]
     [InlineData("dump", "dump needs a file name")]
+    [InlineData("waitfor", "waitfor needs an element path")]
+    [InlineData("waitgone 0 Canvas/Go", "not '0'")]
+    [InlineData("waitfor 1e9 Canvas/Go", "not '1e9'")]
     [InlineData("screenshot", "screenshot needs a file name")]
     public void BadLinesNameTheirLineAndExitWithTwo(string line, string message)
     {

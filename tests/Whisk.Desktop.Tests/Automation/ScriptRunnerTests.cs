@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Whisk.Desktop.Automation;
 using Whisk.Platform.Diagnostics;
+using Whisk.Platform.Engine;
 using Whisk.Platform.Speech;
 using Whisk.Platform.Storage;
 using Whisk.Platform.Ui;
@@ -126,6 +127,41 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void WaitForHoldsTheScriptUntilThePathIsShownAndWaitGoneUntilItGoes()
+    {
+        using var scene = new ScriptScene();
+        scene.Engine.Time.TimeScale = 0f;
+        var hidden = scene.Host.Get("Canvas/Hidden");
+        var toggle = hidden.Parent!.AddComponent<ToggleAt>();
+        toggle.Set(hidden, 1.5);
+
+        var runner = scene.Run("waitfor Canvas/Hidden\nclick Canvas/Go\nwaitgone 10 Canvas/Hidden\nquit");
+
+        Assert.Equal(ScriptState.Quit, runner.State);
+        Assert.Equal(1, scene.Clicks);
+        Assert.Equal([1.5, 3.0], toggle.Toggled.Select(t => Math.Round(t * 2) / 2));
+        Assert.False(hidden.ActiveInHierarchy);
+        Assert.True(scene.Engine.Time.UnscaledTime >= 3.0);
+    }
+
+    [Theory]
+    [InlineData("waitfor 1 Canvas/Hidden", "'Canvas/Hidden' was not shown within 1 s (it is there but hidden)")]
+    [InlineData("waitfor 1 Canvas/Nowhere", "'Canvas/Nowhere' was not shown within 1 s (there is no such object)")]
+    [InlineData("waitgone 1 Canvas/Go", "'Canvas/Go' was not gone within 1 s (it is still shown)")]
+    public void AWaitThatRunsOutFailsTheScriptWithSix(string line, string message)
+    {
+        using var scene = new ScriptScene();
+
+        var runner = scene.Run($"{line}\npause");
+
+        Assert.Equal(ScriptState.Failed, runner.State);
+        Assert.Equal(6, runner.ExitCode);
+        Assert.Equal($"Script line 1: {message}.", runner.Error);
+        Assert.True(scene.Engine.Time.UnscaledTime >= 1.0);
+        Assert.False(scene.Engine.IsPaused);
+    }
+
+    [Fact]
     public void ScreenshotWithoutAWindowIsSkippedAndTheScriptGoesOn()
     {
         using var scene = new ScriptScene();
@@ -238,5 +274,31 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal(["what do cats dream about", "and dogs?", string.Empty], heard);
         Assert.True(ScriptRunner.UsesSpeech(ScriptParser.Parse("wait 1\nsay hi")));
         Assert.False(ScriptRunner.UsesSpeech(ScriptParser.Parse("press Canvas/Mic")));
+    }
+
+    /// <summary>Shows its target at the given time on the unscaled clock and hides it again as long after.</summary>
+    private sealed class ToggleAt : Component
+    {
+        private SceneObject? _target;
+        private double _at;
+
+        public List<double> Toggled { get; } = [];
+
+        public void Set(SceneObject target, double at)
+        {
+            _target = target;
+            _at = at;
+        }
+
+        protected override void Update()
+        {
+            if (_target is null || Time.UnscaledTime < _at * (Toggled.Count + 1) || Toggled.Count >= 2)
+            {
+                return;
+            }
+
+            Toggled.Add(Time.UnscaledTime);
+            _target.SetActive(!_target.ActiveSelf);
+        }
     }
 }

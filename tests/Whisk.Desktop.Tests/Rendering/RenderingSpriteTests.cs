@@ -15,7 +15,8 @@ public sealed class RenderingSpriteTests(RenderingWindowFixture window)
         "icon_gift", "icon_dance", "icon_wave", "icon_selfie", "icon_book", "icon_close", "icon_settings",
         "avatar_0", "avatar_1", "avatar_2", "avatar_3", "avatar_4", "avatar_5",
         "food_burger", "food_fries", "food_icecream", "food_cupcake", "food_softdrink", "food_biscuit", "food_water",
-        "gift_flower", "gift_teddy", "gift_doll", "gift_pompoms", "giftbox");
+        "gift_flower", "gift_teddy", "gift_doll", "gift_pompoms", "giftbox",
+        "mira_portrait", "mira_sleeping", "countdown_ring", "icon_check", "heart", "ball_0", "ball_1", "ball_2", "ad_floor");
 
     [Fact]
     public void EveryRequiredSpriteHasItsOwnDrawing()

@@ -40,6 +40,8 @@ public class MainSceneWakeOrderTests
         "wake Canvas: SampleSpeechToText",
         "wake EnergyManager: EnergyManager",
         "wake ToastCanvas: Toast",
+        "wake AdCanvas",
+        "wake ConsentCanvas",
 
         "start CrashReports",
 
@@ -66,6 +68,8 @@ public class MainSceneWakeOrderTests
         "start Canvas: UIManager",
         "start EnergyManager",
         "start ToastCanvas",
+        "start AdCanvas",
+        "start ConsentCanvas",
     ];
 
     private static readonly (string Name, Func<Component?> Holder)[] Slots =

@@ -1,5 +1,7 @@
 using Whisk.Game.Conversation;
 using Whisk.Game.Scenes;
+using Whisk.Game.Services.Ads;
+using Whisk.Game.Services.Consent;
 using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
@@ -138,7 +140,10 @@ public class ToastTests
         Assert.True(image.Shadow);
         Assert.Equal(40, toast.toastText!.FontSize);
         Assert.Equal(Color.FromHex("#3B2F2F"), toast.toastText.Color);
-        Assert.Same(toast.SceneObject.GetComponent<Canvas>(), host.Engine.Ui.Canvases[^1]);
+        // Over every screen and over the ads; only the consent form, a question waiting for an answer, sits higher.
+        var order = host.Engine.Ui.Canvases.Select(c => c.SceneObject.Name).ToList();
+        Assert.Equal([HouseAdsLayout.RootName, ToastLayout.RootName, ConsentFormLayout.RootName], order[^3..]);
+        Assert.Same(toast.SceneObject.GetComponent<Canvas>(), host.Engine.Ui.Canvases[^2]);
         Assert.Same(backdrop, host.Engine.Ui.Raycast(UiSystem.CanvasToScreen(rect.Center)));
     }
 
