@@ -13,6 +13,10 @@ public sealed class EngineServices
     public void Set<T>(T service)
         where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
 
+    /// <summary>Takes <paramref name="service"/> out of its slot, if it still holds it; a newer one stays.</summary>
+    public bool Remove<T>(T service)
+        where T : class => _services.TryRemove(new KeyValuePair<Type, object>(typeof(T), service));
+
     public T? Find<T>()
         where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

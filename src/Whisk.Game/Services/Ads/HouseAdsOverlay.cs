@@ -42,8 +42,17 @@ public sealed class HouseAdsOverlay : Component, IAdPresenter
             return;
         }
 
+        // A stand-in the host put on the engine before the scene was built (a test's recorder) keeps the slot.
+        if (Engine.Services.Find<IAdPresenter>() is { } standIn and not HouseAdsOverlay)
+        {
+            Log.Info($"Ad cards are drawn by {standIn.GetType().Name}, which was there first");
+            return;
+        }
+
         Engine.Services.Set<IAdPresenter>(this);
     }
+
+    protected override void OnDestroy() => Engine.Services.Remove<IAdPresenter>(this);
 
     protected override void Start()
     {

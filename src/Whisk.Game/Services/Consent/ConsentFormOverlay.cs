@@ -61,8 +61,17 @@ public sealed class ConsentFormOverlay : Component, IConsentFormPresenter
             return;
         }
 
+        // A stand-in the host put on the engine before the scene was built (a test's recorder) keeps the slot.
+        if (Engine.Services.Find<IConsentFormPresenter>() is { } standIn and not ConsentFormOverlay)
+        {
+            Log.Info($"Consent forms are drawn by {standIn.GetType().Name}, which was there first");
+            return;
+        }
+
         Engine.Services.Set<IConsentFormPresenter>(this);
     }
+
+    protected override void OnDestroy() => Engine.Services.Remove<IConsentFormPresenter>(this);
 
     protected override void Start()
     {

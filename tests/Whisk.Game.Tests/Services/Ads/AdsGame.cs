@@ -2,6 +2,7 @@ using Whisk.Game.Conversation;
 using Whisk.Game.Scenes;
 using Whisk.Game.Screens;
 using Whisk.Game.Services.Ads;
+using Whisk.Game.Services.Consent;
 using Whisk.Platform.Configuration;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Hosting;
@@ -83,6 +84,13 @@ internal sealed class AdsGame : IDisposable
         GameScenes.RegisterAll(host.Engine);
         host.Engine.Scenes.LoadSceneNow(MainScene.Name);
         var game = new AdsGame(host, network, presenter);
+        if (!withPresenter)
+        {
+            // Nothing to draw ads or consent forms with: take the scene's own overlays away.
+            host.Find(HouseAdsLayout.RootName)?.Destroy();
+            host.Find(ConsentFormLayout.RootName)?.Destroy();
+        }
+
         game.RunFor(0.1);
         return game;
     }

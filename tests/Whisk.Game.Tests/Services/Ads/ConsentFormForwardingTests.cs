@@ -31,7 +31,7 @@ public sealed class ConsentFormForwardingTests
     [Fact]
     public void WithNoOverlayTheFormReportsAnErrorAndNothingIsChosen()
     {
-        using var game = AdsGame.Start();
+        using var game = AdsGame.Start(withPresenter: false);
         var consent = game.Host.Engine.Services.Get<IConsentService>();
         Update(consent);
         var dismissed = new Outcome();
