@@ -11,7 +11,7 @@ namespace Whisk.Game.Services.Ads;
 /// One full-screen house ad card: its countdown ring, its little moving scene, its footer line and its close
 /// button. Everything runs on the unscaled clock, so a game paused or slowed under the card never stretches an ad.
 /// </summary>
-public sealed class AdCardView : Component
+public sealed class AdCardView : AdView
 {
     /// <summary>Seconds the card takes to grow in from <see cref="HiddenScale"/>, like the game's other popups.</summary>
     public const double GrowSeconds = 1.0;
@@ -28,9 +28,6 @@ public sealed class AdCardView : Component
     private Color _propColor = Color.White;
 
     public AdKind Kind { get; set; }
-
-    /// <summary>The ad being shown, or null while the card is down.</summary>
-    public IAdCard? Ad { get; private set; }
 
     public AdSpot Spot => _spot;
 
@@ -60,13 +57,10 @@ public sealed class AdCardView : Component
     public string waitingLine = string.Empty;
     public string doneLine = string.Empty;
 
-    public bool IsShowing => Ad is not null;
-
     /// <summary>Puts the card up for <paramref name="ad"/> with a fresh countdown of <paramref name="countdownSeconds"/>.</summary>
     public void Open(IAdCard ad, double countdownSeconds, AdSpot spot)
     {
-        ArgumentNullException.ThrowIfNull(ad);
-        Ad = ad;
+        PutUp(ad);
         _spot = spot;
         _propColor = Color.FromHex(spot.PropColor);
         _countdown = double.IsFinite(countdownSeconds) && countdownSeconds > 0 ? countdownSeconds : 0;
@@ -86,30 +80,6 @@ public sealed class AdCardView : Component
         Refresh();
     }
 
-    /// <summary>The player closed the card (button or Escape): it goes and the ad hears of it once.</summary>
-    public void Close()
-    {
-        if (Ad is not { } ad)
-        {
-            return;
-        }
-
-        TakeDown();
-        ad.Closed();
-    }
-
-    /// <summary>Takes the card down without telling <paramref name="ad"/>; false when the card is showing another ad.</summary>
-    public bool TakeDown(IAdCard ad)
-    {
-        if (!ReferenceEquals(Ad, ad))
-        {
-            return false;
-        }
-
-        TakeDown();
-        return true;
-    }
-
     /// <summary>A tap on the card itself: the ad hears of it, and Mira gives a little hop so the tap is felt.</summary>
     public void Click()
     {
@@ -123,12 +93,6 @@ public sealed class AdCardView : Component
     }
 
     protected override void Update() => Refresh();
-
-    private void TakeDown()
-    {
-        Ad = null;
-        SceneObject.SetActive(false);
-    }
 
     private void Refresh()
     {

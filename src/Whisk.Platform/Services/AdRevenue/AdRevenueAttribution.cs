@@ -22,17 +22,18 @@ public sealed class AdRevenueAttribution
     private readonly Lock _gate = new();
     private readonly Queue<AdRevenueRecord> _records = new();
     private readonly IClock _clock;
+    private readonly JsonLinesFile? _file;
 
     public AdRevenueAttribution(IClock clock, string? filePath = null)
     {
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        FilePath = filePath is null ? null : Path.GetFullPath(filePath);
+        _file = filePath is null ? null : new JsonLinesFile(filePath, "Ad revenue", "revenue is kept in memory only for this run");
     }
 
     /// <summary>The JSON Lines file, or null when records stay in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.FilePath;
 
-    public bool HasFailed { get; private set; }
+    public bool HasFailed => _file?.HasFailed ?? false;
 
     /// <summary>The kept records, oldest first.</summary>
     public IReadOnlyList<AdRevenueRecord> Records
@@ -106,22 +107,9 @@ public sealed class AdRevenueAttribution
 
     private void Append(AdRevenueRecord record)
     {
-        if (FilePath is null || HasFailed)
+        if (_file is { HasFailed: false } file)
         {
-            return;
-        }
-
-        var line = ToJsonLine(record);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(line);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            HasFailed = true;
-            Log.Warning($"GT >> Ad revenue file {FilePath} could not be written ({ex.Message}); revenue is kept in memory only for this run");
+            file.Append(ToJsonLine(record));
         }
     }
 }

@@ -16,36 +16,25 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     // The file is read by people and scripts, never put into a page, so names stay legible.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    private readonly JsonLinesFile _file;
+
     public JsonLinesAnalyticsSink(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        FilePath = Path.GetFullPath(path);
+        _file = new JsonLinesFile(path, "Analytics", "events are kept in memory only for this run");
     }
 
-    public string FilePath { get; }
+    public string FilePath => _file.FilePath;
 
     /// <summary>True once a write failed; nothing more goes to the file in this run.</summary>
-    public bool HasFailed { get; private set; }
+    public bool HasFailed => _file.HasFailed;
 
     public void Write(AnalyticsRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (HasFailed)
+        if (!HasFailed)
         {
-            return;
-        }
-
-        var line = ToJsonLine(record);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(line);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            HasFailed = true;
-            Log.Warning($"GT >> Analytics file {FilePath} could not be written ({ex.Message}); events are kept in memory only for this run");
+            _file.Append(ToJsonLine(record));
         }
     }
 
