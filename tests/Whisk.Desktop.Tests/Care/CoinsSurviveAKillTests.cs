@@ -42,7 +42,8 @@ public sealed class CoinsSurviveAKillTests
             lines.AddRange(["wait 0.2", $"click {daily}", "wait 0.2", "click Canvas/DailyRewardPanel/Card/Days/Day2/Bonus"]);
         }
 
-        lines.Add("wait 86400");
+        // A click is taken in the next frame, so the script waits one beat before the long wait the kill lands in.
+        lines.AddRange(["wait 0.1", "wait 86400"]);
         File.WriteAllText(run.PathOf("script.txt"), string.Join('\n', lines) + "\n");
 
         using (var game = run.Start(["--headless", "--fast", "--data-dir", run.DataDirectory, "--script", "script.txt"]))
