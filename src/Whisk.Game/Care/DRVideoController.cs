@@ -1,4 +1,7 @@
 using System.Globalization;
+using Whisk.Game.Screens;
+using Whisk.Game.Services.Ads;
+using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Services.DailyRewards;
@@ -76,10 +79,27 @@ public sealed class DRVideoController : Component
     }
 
     /// <summary>
-    /// A tap on the bonus marker of card <paramref name="card"/>. The one way into the bonus, so that an advertisement
-    /// to watch first, if one is ever wanted, goes here and nowhere else.
+    /// A tap on the bonus marker of card <paramref name="card"/>: the marker promises a video, so the bonus comes when
+    /// the rewarded video closes, like every other rewarded video in the game. With none ready the player is told.
     /// </summary>
-    public void BonusMarkerListner(int card) => RewarededVideoComplete(card);
+    public void BonusMarkerListner(int card)
+    {
+        if (OfferedCard() != card || CardAt(card) is null)
+        {
+            Log.Info($"DRVideoController: no bonus on offer on card {card.ToString(CultureInfo.InvariantCulture)}");
+            return;
+        }
+
+        var ads = AdsManager.Instance;
+        if (ads is null || ads.IsDestroyed || !ads.IsRewardedAdLoaded())
+        {
+            Toast._instance?.ShowText(UIManager.AdNotAvailableText, Toast.OwnDuration);
+            Log.Info("DRVideoController: no video ready for the daily bonus");
+            return;
+        }
+
+        ads.ShowRewardedAd(() => RewarededVideoComplete(card));
+    }
 
     protected override void Start()
     {

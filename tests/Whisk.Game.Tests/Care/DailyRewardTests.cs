@@ -155,7 +155,7 @@ public sealed class DailyRewardTests
         Assert.Equal([2], Markers(again));
         var before = Constant.coins;
         OpenFromMainScreen(again);
-        again.Host.Click(Screen(again).cards[2].BonusMarker!.Path);
+        Bonus(again).RewarededVideoComplete(2);
         Assert.Equal(before + 20, Constant.coins);
     }
 
