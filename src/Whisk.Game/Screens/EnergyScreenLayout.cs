@@ -9,7 +9,7 @@ namespace Whisk.Game.Screens;
 /// <summary>
 /// The out-of-energy and add-energy screens: the room dimmed behind a card with the energy bar, the countdown to the
 /// next free refill, the coin refill button with its price and the video button with what it pays. A tap beside
-/// the card, the corner close button or Escape puts the screen away. The coin button starts withdrawn.
+/// the card, the corner close button or Escape puts the screen away.
 /// </summary>
 internal static class EnergyScreenLayout
 {
@@ -92,7 +92,16 @@ internal static class EnergyScreenLayout
         script.AdsButton = ads;
         script.adButtonString = caption;
 
+        // The out-of-energy screen offers its coin refill only now and then; the add-energy screen is where coins buy
+        // energy at any time, and nothing there withdraws the offer.
         script.DisableButtonForCoins();
+        if (!outOfEnergy)
+        {
+            coins.SceneObject.SetActive(true);
+            coins.Enabled = true;
+            ads.SceneObject.LocalPosition = OutofEnergy.AdsButtonWithCoins;
+        }
+
         return script;
     }
 

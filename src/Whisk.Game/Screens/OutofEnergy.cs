@@ -32,6 +32,7 @@ public sealed class OutofEnergy : Component
     public const string AdClickedEvent = "ShopRADButtonClicked";
     public const string AdLoadedEvent = "Shop:RadLoaded";
     public const string AdNotAvailableEvent = "Shop:RadNotAvailable";
+    public const string NotEnoughCoinsText = "Not enough coins";
 
     /// <summary>What one watched video pays.</summary>
     public const int CoinsForAd = 10;
@@ -126,6 +127,9 @@ public sealed class OutofEnergy : Component
         {
             Analytics.instance?.LogDesignEvent(RefillFailedEvent);
             BackendInit.BackendEvent(RefillFailedEvent);
+
+            // A tap that does nothing would look broken; the price is on the button, so say what is missing.
+            Toast._instance?.ShowText(NotEnoughCoinsText, Toast.OwnDuration);
             return;
         }
 

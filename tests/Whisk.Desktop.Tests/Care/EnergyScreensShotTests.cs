@@ -57,6 +57,7 @@ public sealed class EnergyScreensShotTests(RenderingWindowFixture window)
         Capture(session, "whisk-add-energy-full.png", (image, path) =>
         {
             Assert.True(Share(image, topUp.AdsButton!.SceneObject, Grey) > 0.4f, $"a locked video button should be grey (see {path})");
+            Assert.True(Share(image, topUp.coinsButton!.SceneObject, Grey) > 0.4f, $"a locked coin refill should be grey (see {path})");
             Assert.True(topUp.fullEnergyNote!.ActiveInHierarchy);
         });
 

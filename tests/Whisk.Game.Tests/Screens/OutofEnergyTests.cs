@@ -59,6 +59,19 @@ public sealed class OutofEnergyTests
         Assert.Equal(3, PlayerPrefs.GetInt(OutofEnergy.OccurancesKey));
         Assert.DoesNotContain(OutofEnergy.EveryFewOpeningsEvent, DesignEvents(game));
 
+        // Here coins buy energy at any time: the refill stands beside the video button from the start.
+        var topUp = game.Ui.addEnergyScript!;
+        Assert.True(AdsGame.Visible(topUp.coinsButton!.SceneObject));
+        Assert.Equal(OutofEnergy.AdsButtonWithCoins, topUp.AdsButton!.SceneObject.LocalPosition);
+        game.Host.Click(AddEnergy + "/Card/CoinsButton");
+        Assert.Equal(50, Constant.coins);
+        Assert.Equal(4f, EnergyManager.instance!.currentEnergy);
+        Assert.False(AdsGame.Visible(game.Ui.AddEnergyScreen));
+        Assert.False(AdsGame.Logged(GiftSeamLine));
+        game.Ui.AddEnergyScreenEnable();
+        game.Frame();
+        Assert.True(AdsGame.Visible(topUp.coinsButton.SceneObject));
+
         // The daily refill offers the coin button on the out-of-energy screen only; it waits there, hidden.
         game.Ui.outofEnergyScript!.EnableButtonForCoins("EnableCoinsButtonTroughNextDay");
         game.Host.Click(AddEnergy + "/Card/CloseButton");
@@ -111,6 +124,7 @@ public sealed class OutofEnergyTests
         {
             Assert.Equal([OutofEnergy.RefillFailedEvent], sent);
             Assert.Equal([OutofEnergy.RefillFailedEvent], backend);
+            Assert.Equal(OutofEnergy.NotEnoughCoinsText, Toast._instance!.toastText!.Content);
         }
         else
         {
