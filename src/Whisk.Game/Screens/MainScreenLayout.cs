@@ -136,6 +136,7 @@ internal static class MainScreenLayout
     {
         var bar = ScreenStyle.FullScreen(screen, TopBarName);
         handler.energyBar = EnergyPillLayout.Build(bar);
+        AddEnergyOpener(handler.energyBar.SceneObject.Parent!);
 
         var coins = ScreenStyle.Element(bar, "CoinPill", ScreenStyle.TopRight, new Vector2(-ScreenStyle.Margin, -ScreenStyle.Margin), new Vector2(260f, 96f));
         ScreenStyle.Card(coins).SpriteName = "pill";
@@ -162,6 +163,20 @@ internal static class MainScreenLayout
         ScreenStyle.Fill(caption, ScreenStyle.Primary, "pill").RaycastTarget = false;
         ScreenStyle.Label(caption, "Text", "Daily", ScreenStyle.CaptionSize, Color.White, bold: true, TextAnchor.MiddleCenter).RaycastTarget = false;
         handler.dailyRewardButton = reward;
+    }
+
+    /// <summary>The energy pill doubles as the way to the add-energy screen; a small plus on its end says so.</summary>
+    private static void AddEnergyOpener(SceneObject pill)
+    {
+        var button = pill.AddComponent<Button>();
+        button.TargetGraphic = pill.GetComponent<Image>();
+        button.OnClick.AddListener(() => UIManager.instance?.AddEnergyScreenEnable());
+        var plus = ScreenStyle.Element(pill, "AddEnergy", new Vector2(1f, 0.5f), new Vector2(44f, 0f), new Vector2(64f, 64f));
+        var circle = ScreenStyle.Fill(plus, ScreenStyle.Primary, "circle");
+        circle.Shadow = true;
+        circle.ShadowColor = ScreenStyle.PanelShadow;
+        circle.RaycastTarget = false;
+        ScreenStyle.Label(plus, "Text", "+", ScreenStyle.ButtonSize, Color.White, bold: true, TextAnchor.MiddleCenter);
     }
 
     private static Button SideButton(SceneObject parent, MainScreenhandler handler, string name, string icon, string caption, Color color, bool left, int row)

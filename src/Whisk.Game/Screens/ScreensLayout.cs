@@ -44,10 +44,9 @@ public static class ScreensLayout
 
         ui.chatScreen = Frame(canvas, ChatName);
         ui.outOfEnergyScreen = Frame(canvas, OutOfEnergyName);
-        ui.outofEnergyScript = EnergyScreenFrame(ui.outOfEnergyScreen, outOfEnergy: true);
-        EscapeCloses.Run(ui.outOfEnergyScreen, ui.OutOfEnergyScreenDiable);
+        ui.outofEnergyScript = EnergyScreenLayout.Build(ui.outOfEnergyScreen, outOfEnergy: true, ui.OutOfEnergyScreenDiable);
         ui.AddEnergyScreen = Frame(canvas, AddEnergyName);
-        ui.addEnergyScript = EnergyScreenFrame(ui.AddEnergyScreen, outOfEnergy: false);
+        ui.addEnergyScript = EnergyScreenLayout.Build(ui.AddEnergyScreen, outOfEnergy: false, ui.AddEnergyScreenDisbale);
         ui.GiftScreen = Frame(canvas, GiftName);
         ui.canvasGroup = DailyRewardLayout.Build(canvas, ui);
 
@@ -74,20 +73,6 @@ public static class ScreensLayout
         var frame = ScreenStyle.FullScreen(canvas, name);
         frame.SetActive(false);
         return frame;
-    }
-
-    private static OutofEnergy EnergyScreenFrame(SceneObject screen, bool outOfEnergy)
-    {
-        var script = screen.AddComponent<OutofEnergy>();
-        script.outofEnergy = outOfEnergy;
-        if (outOfEnergy)
-        {
-            var tap = ScreenStyle.FullScreen(screen, "TapArea");
-            tap.SetActive(false);
-            script.tapButton = tap;
-        }
-
-        return script;
     }
 
     private static void HidePanel(SceneObject? panel)
