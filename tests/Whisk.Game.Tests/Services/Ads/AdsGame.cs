@@ -84,13 +84,6 @@ internal sealed class AdsGame : IDisposable
         GameScenes.RegisterAll(host.Engine);
         host.Engine.Scenes.LoadSceneNow(MainScene.Name);
 
-        // The scene's own card and form overlays claim their slots as they wake; the stand-ins go back on top.
-        if (withPresenter)
-        {
-            host.Engine.Services.Set<IAdPresenter>(presenter);
-        }
-
-        configure?.Invoke(host);
         var game = new AdsGame(host, network, presenter);
         if (!withPresenter)
         {
