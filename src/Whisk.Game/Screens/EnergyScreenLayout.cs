@@ -18,6 +18,7 @@ internal static class EnergyScreenLayout
     public const string CloseButtonName = "CloseButton";
     public const string BarName = "EnergyFiller";
     public const string CountdownName = "RemainingTime";
+    public const string RestPictureName = "RestPicture";
     public const string FullNoteName = "FullEnergyNote";
     public const string CoinsButtonName = "CoinsButton";
     public const string AdsButtonName = "AdsButton";
@@ -81,6 +82,10 @@ internal static class EnergyScreenLayout
         note.SceneObject.SetActive(false);
         script.fullEnergyNote = note.SceneObject;
 
+        var rest = ScreenStyle.Element(card, RestPictureName, ScreenStyle.Center, new Vector2(0f, -150f), new Vector2(200f, 200f));
+        ScreenStyle.Fill(rest, Color.White, "mira_sleeping");
+        script.restPicture = rest;
+
         var coins = WideButton(card, CoinsButtonName, ScreenStyle.Primary, new Vector2(0f, -178f), null, OutofEnergy.RefillCaption(Constant.energyrefilledbycoin), Constant.energyrefillcost.ToString(CultureInfo.InvariantCulture), out var refill, out var price);
         coins.OnClick.AddListener(script.CoinsButtonListener);
         script.coinsButton = coins;
@@ -100,6 +105,7 @@ internal static class EnergyScreenLayout
             coins.SceneObject.SetActive(true);
             coins.Enabled = true;
             ads.SceneObject.LocalPosition = OutofEnergy.AdsButtonWithCoins;
+            rest.SetActive(false);
         }
 
         return script;

@@ -68,6 +68,9 @@ public sealed class OutofEnergy : Component
     /// <summary>The line that says why both buttons are locked: there is nothing to refill.</summary>
     public SceneObject? fullEnergyNote;
 
+    /// <summary>Mira napping, in the room the coin button leaves when it is not offered.</summary>
+    public SceneObject? restPicture;
+
     private EnergyManager? _listening;
     private int _shownCost = -1;
     private float _shownAmount = float.NaN;
@@ -97,6 +100,8 @@ public sealed class OutofEnergy : Component
             coinsButton.SceneObject.SetActive(true);
             coinsButton.Enabled = true;
         }
+
+        restPicture?.SetActive(false);
     }
 
     public void DisableButtonForCoins()
@@ -111,6 +116,8 @@ public sealed class OutofEnergy : Component
             coinsButton.SceneObject.SetActive(false);
             coinsButton.Enabled = false;
         }
+
+        restPicture?.SetActive(true);
     }
 
     public void DisbaleButtonIntractable() => SetInteractable(false);
