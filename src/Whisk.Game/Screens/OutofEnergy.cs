@@ -258,8 +258,22 @@ public sealed class OutofEnergy : Component
         Listen(null);
         if (outofEnergy)
         {
+            WakeIfTopped();
             OfferGiftBox();
             DisableButtonForCoins();
+        }
+    }
+
+    // She dozes off as the screen opens; a refill bought here wakes her again, while with the bar still empty she
+    // keeps napping until the free refill.
+    private static void WakeIfTopped()
+    {
+        var chat = chatManager.instance;
+        var energy = EnergyManager.instance;
+        if (chat is { IsDestroyed: false } && energy is { IsDestroyed: false }
+            && chat.CurrentAnimation == AnimationType.lowEnergy && energy.currentEnergy >= energy.animationEnergyCost)
+        {
+            chat.SetIdleAnimation(true);
         }
     }
 

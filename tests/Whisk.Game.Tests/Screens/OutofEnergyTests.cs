@@ -114,6 +114,9 @@ public sealed class OutofEnergyTests
             Assert.False(AdsGame.Visible(game.Ui.outOfEnergyScreen));
             Assert.False(game.Ui.outofEnergyScript!.coinsButton!.SceneObject.ActiveSelf);
             Assert.True(AdsGame.Logged(GiftSeamLine));
+
+            // The screen made her doze off; topped up, she is awake again.
+            Assert.Equal(AnimationType.Idle, chatManager.instance!.CurrentAnimation);
             return;
         }
 
@@ -134,6 +137,20 @@ public sealed class OutofEnergyTests
             Assert.False(game.Ui.outofEnergyScript!.coinsButton!.Interactable);
             Assert.True(AdsGame.Visible(game.Host.Get(OutOfEnergy + "/Card/" + EnergyScreenLayout.FullNoteName)));
         }
+    }
+
+    [Fact]
+    public void ClosedWithTheBarStillEmptyMiraKeepsNapping()
+    {
+        using var game = Start(coins: 0, energy: 0f, openings: 0);
+        game.Ui.OutOfEnergyScreenEnable();
+        game.Frame();
+
+        game.Host.Click(OutOfEnergy + "/Card/" + EnergyScreenLayout.CloseButtonName);
+        game.Frame();
+
+        Assert.False(AdsGame.Visible(game.Ui.outOfEnergyScreen));
+        Assert.Equal(AnimationType.lowEnergy, chatManager.instance!.CurrentAnimation);
     }
 
     [Fact]
