@@ -12,6 +12,8 @@ public static partial class MainSceneWiring
 {
     public const string VfxManagerName = "VFXManager";
     public const string TapVoiceName = "TapVoice";
+    public const string LightButtonPath = "Canvas/" + ScreensLayout.MainName + "/" + MainScreenLayout.NormalName + "/" + TouchButtonsLayout.LightButtonName + "/Button";
+    public const string LaughButtonPath = "Canvas/" + ScreensLayout.MainName + "/" + MainScreenLayout.NormalName + "/" + TouchButtonsLayout.LaughButtonName + "/Button";
 
     /// <summary>Touching the companion, the room light with its button, the effects around her and the laugh.</summary>
     private static void BuildTouch(MainSceneContext context)
