@@ -32,6 +32,7 @@ public static partial class MainSceneWiring
         touch.sleepFxPos = companion.Find(CompanionLayout.SleepFxPosName);
         touch.hitFxPos = companion.Find(CompanionLayout.HitFxPosName);
         touch.stunFxPos = companion.Find(CompanionLayout.StunFxPosName);
+        touch.stunFxPos?.AddComponent<RidesOnHead>().rig = companion.GetComponent<CompanionRig>();
         touch.dustFx = companion.Find(CompanionLayout.DustFxName)?.GetComponent<CompanionEffect>();
         touch.foodCloud = companion.Find(CompanionLayout.FoodCloudName);
         touch.energyBar = handler?.energyBar;

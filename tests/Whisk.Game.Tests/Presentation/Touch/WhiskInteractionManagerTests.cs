@@ -105,6 +105,20 @@ public sealed class WhiskInteractionManagerTests
     }
 
     [Fact]
+    public void TheStunStarsGoDownWithHerHead()
+    {
+        using var game = TouchGame.OnMainScreen();
+        game.Tap("face", times: 4);
+        game.Host.RunFor(0.3);
+        var standing = game.Effects(EffectKind.StunStars).Single().SceneObject.WorldPosition;
+
+        game.Host.RunFor(2.6);
+
+        var lying = game.Effects(EffectKind.StunStars).Single().SceneObject.WorldPosition;
+        Assert.True(lying.Y < standing.Y - 0.3f, $"the stars stayed at {lying} while she lay down (from {standing})");
+    }
+
+    [Fact]
     public void ManyFaceTapsInOneFrameKnockHerDizzyOnceAndSheStillGetsUp()
     {
         using var game = TouchGame.OnMainScreen();
