@@ -64,6 +64,7 @@ public sealed class WhiskInteractionManager : Component
     private Coroutine? _hunger;
     private Coroutine? _rise;
     private Engine? _subscribed;
+    private bool _menuHeld;
 
     /// <summary>Whether the three touch zones take taps now.</summary>
     public bool ZonesOn => whiskColliders.Take(3).Any(c => c.Enabled);
@@ -215,6 +216,7 @@ public sealed class WhiskInteractionManager : Component
 
     public void SetMenuItemsStatus(bool status)
     {
+        _menuHeld = !status;
         foreach (var item in menuObjects)
         {
             if (item is { IsDestroyed: false } && item.GetComponentInChildren<Button>(includeInactive: true) is { } button)
@@ -316,6 +318,15 @@ public sealed class WhiskInteractionManager : Component
             {
                 foodCloud.SetActive(false);
             }
+        }
+    }
+
+    // A show that ends while she sleeps (a laugh, a meal) gives the interface back; she is still asleep.
+    protected override void LateUpdate()
+    {
+        if (_menuHeld && menuObjects.Exists(o => o is { IsDestroyed: false } && o.GetComponentInChildren<Button>(includeInactive: true) is { Interactable: true }))
+        {
+            SetMenuItemsStatus(false);
         }
     }
 

@@ -90,6 +90,20 @@ public sealed class LightManageTests
     }
 
     [Fact]
+    public void ALaughEndingInTheDarkLeavesTheMenuLockedUntilTheLightComesBack()
+    {
+        using var game = TouchGame.OnMainScreen();
+        game.Host.Click(TouchGame.LaughButton);
+        game.Host.Click(TouchGame.LightButton);
+
+        game.Host.RunFor(4);
+
+        Assert.True(game.MenuLocked);
+        game.Host.Click(TouchGame.LightButton);
+        Assert.True(game.MenuFree);
+    }
+
+    [Fact]
     public void ALowBarsFoodCloudGoesWhenTheLightIsSwitched()
     {
         using var game = TouchGame.OnMainScreen();
