@@ -18,6 +18,8 @@ internal static class IconSprites
         d["icon_more"] = a => More(Pen.Square(a));
         d["icon_settings"] = a => Settings(Pen.Square(a));
         d["icon_light"] = a => Light(Pen.Square(a));
+        d["icon_moon"] = a => Moon(Pen.Square(a));
+        d["icon_laugh"] = a => Laugh(Pen.Square(a));
         d["icon_coin"] = a => Coin(Pen.Square(a));
         d["icon_energy"] = a => Energy(Pen.Square(a));
         d["icon_food"] = a => Food(Pen.Square(a));
@@ -113,6 +115,28 @@ internal static class IconSprites
         p.Rect(0.39f, 0.70f, 0.22f, 0.07f, 0.03f, 0x9A9AA8);
         p.Rect(0.41f, 0.77f, 0.18f, 0.07f, 0.03f, 0x7D7D8C);
         p.Rect(0.45f, 0.84f, 0.10f, 0.05f, 0.02f, 0x5E5E6E);
+    }
+
+    // The light button while the room is dark: a crescent with two little stars.
+    private static void Moon(Pen p)
+    {
+        p.Circle(0.46f, 0.52f, 0.32f, 0xFFE9A8);
+        p.Circle(0.62f, 0.42f, 0.28f, 0x2E3A66);
+        p.Star(0.74f, 0.70f, 0.08f, 0.035f, 5, -90f, 0xFFE9A8);
+        p.Star(0.80f, 0.22f, 0.06f, 0.025f, 5, -90f, 0xFFE9A8);
+    }
+
+    // A face laughing with its eyes squeezed shut and its mouth wide open.
+    private static void Laugh(Pen p)
+    {
+        p.Circle(0.5f, 0.52f, 0.40f, 0xE0A000);
+        p.Circle(0.5f, 0.5f, 0.40f, 0xFFD23F);
+        p.Arc(0.35f, 0.42f, 0.08f, 180f, 360f, 0.05f, 0x3B2F2F);
+        p.Arc(0.65f, 0.42f, 0.08f, 180f, 360f, 0.05f, 0x3B2F2F);
+        p.Sector(0.5f, 0.56f, 0.22f, 0.2f, 0f, 180f, 0x3B2F2F);
+        p.Sector(0.5f, 0.62f, 0.12f, 0.12f, 0f, 180f, 0xFF7A8A);
+        p.Ellipse(0.24f, 0.6f, 0.06f, 0.035f, 0xFF9E7A);
+        p.Ellipse(0.76f, 0.6f, 0.06f, 0.035f, 0xFF9E7A);
     }
 
     private static void Coin(Pen p)

@@ -4,6 +4,9 @@ namespace Whisk.Game.Conversation;
 
 public sealed partial class chatManager
 {
+    /// <summary>True while a screen-wide show (the laugh) has the companion.</summary>
+    public bool screenAniamtions;
+
     public void SetIdleAnimation(bool value) => EnterState(value, AnimationType.Idle);
 
     public void SetTalkingAnimation(bool value) => EnterState(value, AnimationType.Talking);

@@ -46,6 +46,7 @@ public static partial class MainSceneWiring
         BuildMainScreen(context);
         BuildVoiceInput(context);
         BuildOnboarding(context);
+        BuildTouch(context);
 
         CareObjects.Build(scene);
     }

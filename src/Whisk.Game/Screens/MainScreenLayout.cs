@@ -39,8 +39,8 @@ internal static class MainScreenLayout
     private const float FieldBottom = RowBottom + ScreenStyle.IconButtonSize + 28f;
     private const float FieldHeight = 96f;
     private const float BarHeight = FieldBottom + FieldHeight;
-    private const float ColumnTop = -360f;
-    private const float ColumnStep = 184f;
+    internal const float ColumnTop = -360f;
+    internal const float ColumnStep = 184f;
     private const float NoteWidth = 236f;
     private const float NoteHeight = 236f;
     private const float NoteStep = 262f;

@@ -1,6 +1,7 @@
 using Whisk.Game.Care;
 using Whisk.Game.Conversation;
 using Whisk.Game.Presentation.Sound;
+using Whisk.Game.Presentation.Touch;
 using Whisk.Game.Scenes;
 using Whisk.Game.Screens;
 using Whisk.Game.Services;
@@ -31,13 +32,16 @@ public class MainSceneWakeOrderTests
         "wake AdsManager: AdsManager",
         "wake SoundsManager",
         "wake SoundManager",
-        "wake Room",
+        "wake Room: LightManage",
         "wake Main Camera",
-        "wake Whisk: Bots, chatManager",
+
+        // Her touch is claimed with her, before the main screen that switches it on can show.
+        "wake Whisk: Bots, WhiskInteractionManager, chatManager",
 
         // The wallet holds its slot before any screen wakes, so the main screen's first-launch grant finds it.
         "wake GameCurrencyManager: GameCurrencyManager",
         "wake Canvas: SampleSpeechToText",
+        "wake VFXManager: VFXManager",
         "wake EnergyManager: EnergyManager",
         "wake ToastCanvas: Toast",
         "wake AdCanvas",
@@ -66,6 +70,7 @@ public class MainSceneWakeOrderTests
         // The screen manager claims its slot when it starts; the energy keeper, starting after it, reaches the
         // bars, labels and indicator through that slot in its own start instead of on its first tick.
         "start Canvas: UIManager",
+        "start VFXManager",
         "start EnergyManager",
         "start ToastCanvas",
         "start AdCanvas",
@@ -89,6 +94,9 @@ public class MainSceneWakeOrderTests
         (nameof(EnergyManager), () => EnergyManager.instance),
         (nameof(GameCurrencyManager), () => GameCurrencyManager.instance),
         (nameof(Toast), () => Toast._instance),
+        (nameof(WhiskInteractionManager), () => WhiskInteractionManager.Instance),
+        (nameof(LightManage), () => LightManage.Instance),
+        (nameof(VFXManager), () => VFXManager.instance),
     ];
 
     [Fact]

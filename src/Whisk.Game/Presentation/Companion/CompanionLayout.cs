@@ -98,7 +98,7 @@ public static class CompanionLayout
         _ = new SceneObject(HitFxPosName, companion) { LocalPosition = new Vector3(0f, 0.55f, 0.42f) };
         _ = new SceneObject(StunFxPosName, companion) { LocalPosition = new Vector3(0f, 1.22f, 0f) };
         Effect(companion, DustFxName, EffectKind.Dust, 0.8f, remove: false, new Vector3(0f, 0.02f, 0.12f)).SceneObject.SetActive(false);
-        Effect(companion, FoodCloudName, EffectKind.FoodCloud, 0f, remove: false, new Vector3(0.5f, 1.3f, 0f)).SceneObject.SetActive(false);
+        Effect(companion, FoodCloudName, EffectKind.FoodCloud, 0f, remove: false, new Vector3(0.34f, 1.38f, 0f)).SceneObject.SetActive(false);
 
         // Never shown: the effect managers copy them under the places above.
         var templates = new SceneObject(TemplatesName, companion);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Whisk.Game.Presentation;
 using Whisk.Game.Presentation.Companion;
+using Whisk.Game.Presentation.Touch;
 using Whisk.Game.Scenes;
 using Whisk.Game.Screens;
 using Whisk.Game.Tests.Screens.MainFlow;
@@ -29,6 +30,9 @@ public sealed class CompanionSceneTests
     public void ATapOnTheScreenHitsTheZoneUnderIt(string where, Vector3 onCompanion, int zone)
     {
         using var host = GameHost.Start();
+
+        // The zones wait for the main screen; this looks at where they are, not when they are on.
+        WhiskInteractionManager.Instance!.SetWhiskColliderStatusUI(true);
         var camera = host.Engine.Physics.MainCamera!;
         var zones = new List<BoxCollider>();
         host.Get(MainSceneWiring.CompanionName).GetComponents(zones);
