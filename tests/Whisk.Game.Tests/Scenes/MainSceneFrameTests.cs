@@ -1,3 +1,6 @@
+using Whisk.Game.Services.Ads;
+using Whisk.Platform.Services.Ads;
+
 namespace Whisk.Game.Tests.Scenes;
 
 public class MainSceneFrameTests
@@ -10,6 +13,17 @@ public class MainSceneFrameTests
         // Let start-up settle: services initialise, the remote fetch reports, first layout runs, the welcome line
         // has been spoken and let go of, and the entrance screen has scaled in.
         host.RunFor(30);
+
+        // The ad network answers from its own thread in real time; its start-up and first video must have landed
+        // before the frames are counted, however slow the machine is today.
+        if (AdsManager.Instance is MobileAdsManager { Service: HouseAdService house })
+        {
+            Assert.True(house.WaitForCallbacks(TimeSpan.FromSeconds(10)), "the ad network's thread is stuck");
+            Assert.True(host.RunUntil(() => AdsManager.Instance is MobileAdsManager { rewardBasedVideo: not null }, 10));
+            Assert.True(house.WaitForCallbacks(TimeSpan.FromSeconds(10)), "the ad network's thread is stuck");
+        }
+
+        host.RunFor(1);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++)
