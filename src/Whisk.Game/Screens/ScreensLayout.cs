@@ -48,7 +48,8 @@ public static class ScreensLayout
         EscapeCloses.Run(ui.outOfEnergyScreen, ui.OutOfEnergyScreenDiable);
         ui.AddEnergyScreen = Frame(canvas, AddEnergyName);
         ui.addEnergyScript = EnergyScreenFrame(ui.AddEnergyScreen, outOfEnergy: false);
-        ui.GiftScreen = Frame(canvas, GiftName);
+        ui.giftScreens = GiftOfferLayout.Build(canvas, GiftName);
+        ui.GiftScreen = ui.giftScreens.SceneObject;
         ui.canvasGroup = DailyRewardLayout.Build(canvas, ui);
 
         ui.AdsNotAvailable = PopupLayout.Build(canvas, AdsNotAvailableName, "No video yet", "There is no video to watch right now. Please try again in a little while.", "OK", ScreenStyle.Secondary, out var adsOk);
