@@ -53,7 +53,7 @@ internal static class CareShopLayout
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var slot = ScreenStyle.Element(row, item.Name.Replace(" ", string.Empty, StringComparison.Ordinal).Replace("-", string.Empty, StringComparison.Ordinal), ScreenStyle.TopLeft, new Vector2(i * (width + gap), 0f), new Vector2(width, PanelHeight - TilesTop - TilesBottom));
+            var slot = ScreenStyle.Element(row, ObjectName(item), ScreenStyle.TopLeft, new Vector2(i * (width + gap), 0f), new Vector2(width, PanelHeight - TilesTop - TilesBottom));
             Tile(shop, slot, item, captions, width, out var button, out var price);
             bind(shop, item, button, price);
         }
@@ -61,6 +61,10 @@ internal static class CareShopLayout
         panel.SetActive(false);
         return shop;
     }
+
+    /// <summary>The item's name run together in capitals ("Ice cream" is "IceCream"), for its slot's object.</summary>
+    public static string ObjectName(CareItem item) =>
+        string.Concat(item.Name.Split([' ', '-'], StringSplitOptions.RemoveEmptyEntries).Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
 
     private static void Tile(CareShop shop, SceneObject slot, CareItem item, bool caption, float width, out Button button, out Text price)
     {
