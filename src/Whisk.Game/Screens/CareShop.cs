@@ -173,6 +173,20 @@ public abstract class CareShop : Component
         Purchased();
     }
 
+    /// <summary>Where <paramref name="item"/> stands among this panel's items; an item sold elsewhere is refused.</summary>
+    protected int IndexOf(CareItem item)
+    {
+        for (var i = 0; i < Items.Count; i++)
+        {
+            if (ReferenceEquals(Items[i], item))
+            {
+                return i;
+            }
+        }
+
+        throw new ArgumentException($"{item.Name} is not sold here", nameof(item));
+    }
+
     /// <summary>After a purchase has started.</summary>
     protected virtual void Purchased()
     {

@@ -27,44 +27,42 @@ public sealed class EatableScreen : CareShop
 
     protected override string OpenHint => "Pick a treat to give Mira energy.";
 
-    public override IEnumerable<Text?> PriceLabels(CareItem item)
+    public override IEnumerable<Text?> PriceLabels(CareItem item) => IndexOf(item) switch
     {
-        if (item == CareItems.Burger)
-        {
-            return [burgerCost];
-        }
+        0 => new Text?[] { burgerCost },
+        1 => new Text?[] { friesCost },
+        2 => new Text?[] { iceCreamCost },
+        3 => cupCakeCost,
+        4 => new Text?[] { cokeCost },
+        5 => biscuitCost,
+        _ => new Text?[] { waterCost },
+    };
 
-        if (item == CareItems.Fries)
-        {
-            return [friesCost];
-        }
+    /// <summary>The handler of <paramref name="item"/>'s button.</summary>
+    public Action Listener(CareItem item) => IndexOf(item) switch
+    {
+        0 => BurgerButtonListner,
+        1 => FriesButtonListener,
+        2 => IceCreamButtonListener,
+        3 => CupCakeButtonListner,
+        4 => SoftDrinkButtonListener,
+        5 => BiscutButtonListener,
+        _ => WaterButtonListener,
+    };
 
-        if (item == CareItems.IceCream)
+    /// <summary>Takes <paramref name="label"/> as (one of) the labels of <paramref name="item"/>'s price.</summary>
+    public void TakePriceLabel(CareItem item, Text label)
+    {
+        switch (IndexOf(item))
         {
-            return [iceCreamCost];
+            case 0: burgerCost = label; break;
+            case 1: friesCost = label; break;
+            case 2: iceCreamCost = label; break;
+            case 3: cupCakeCost.Add(label); break;
+            case 4: cokeCost = label; break;
+            case 5: biscuitCost.Add(label); break;
+            default: waterCost = label; break;
         }
-
-        if (item == CareItems.SoftDrink)
-        {
-            return [cokeCost];
-        }
-
-        if (item == CareItems.Water)
-        {
-            return [waterCost];
-        }
-
-        if (item == CareItems.Biscuit)
-        {
-            return biscuitCost;
-        }
-
-        if (item == CareItems.CupCake)
-        {
-            return cupCakeCost;
-        }
-
-        return [];
     }
 
     public void BurgerButtonListner() => Buy(CareItems.Burger);

@@ -19,29 +19,33 @@ public sealed class GiftScreen : CareShop
 
     protected override string OpenHint => "Surprise Mira with a little present.";
 
-    public override IEnumerable<Text?> PriceLabels(CareItem item)
+    public override IEnumerable<Text?> PriceLabels(CareItem item) => IndexOf(item) switch
     {
-        if (item == CareItems.Flower)
-        {
-            return [flowerCost];
-        }
+        0 => new Text?[] { flowerCost },
+        1 => teddyBearCost,
+        2 => dollCost,
+        _ => new Text?[] { pomposCost },
+    };
 
-        if (item == CareItems.Pompoms)
-        {
-            return [pomposCost];
-        }
+    /// <summary>The handler of <paramref name="item"/>'s button.</summary>
+    public Action Listener(CareItem item) => IndexOf(item) switch
+    {
+        0 => FlowerButtonListner,
+        1 => TeddyBearButtonListener,
+        2 => DollButtonListner,
+        _ => PompomsButtonListener,
+    };
 
-        if (item == CareItems.Doll)
+    /// <summary>Takes <paramref name="label"/> as (one of) the labels of <paramref name="item"/>'s price.</summary>
+    public void TakePriceLabel(CareItem item, Text label)
+    {
+        switch (IndexOf(item))
         {
-            return dollCost;
+            case 0: flowerCost = label; break;
+            case 1: teddyBearCost.Add(label); break;
+            case 2: dollCost.Add(label); break;
+            default: pomposCost = label; break;
         }
-
-        if (item == CareItems.TeddyBear)
-        {
-            return teddyBearCost;
-        }
-
-        return [];
     }
 
     public void FlowerButtonListner() => Buy(CareItems.Flower);

@@ -263,37 +263,16 @@ internal static class MainScreenLayout
         ScreenStyle.Label(label, "Text", caption, ScreenStyle.CaptionSize - 8, ScreenStyle.Ink, bold: true, TextAnchor.MiddleCenter).RaycastTarget = false;
     }
 
-    /// <summary>Puts each food's handler on its button and its label in its price field.</summary>
     private static void BindFood(EatableScreen shop, CareItem item, Button button, Text price)
     {
-        Action buy = item == CareItems.Burger ? shop.BurgerButtonListner
-            : item == CareItems.Fries ? shop.FriesButtonListener
-            : item == CareItems.IceCream ? shop.IceCreamButtonListener
-            : item == CareItems.CupCake ? shop.CupCakeButtonListner
-            : item == CareItems.SoftDrink ? shop.SoftDrinkButtonListener
-            : item == CareItems.Biscuit ? shop.BiscutButtonListener
-            : shop.WaterButtonListener;
-        button.OnClick.AddListener(buy);
-        if (item == CareItems.Burger) { shop.burgerCost = price; }
-        else if (item == CareItems.Fries) { shop.friesCost = price; }
-        else if (item == CareItems.IceCream) { shop.iceCreamCost = price; }
-        else if (item == CareItems.SoftDrink) { shop.cokeCost = price; }
-        else if (item == CareItems.Water) { shop.waterCost = price; }
-        else if (item == CareItems.Biscuit) { shop.biscuitCost.Add(price); }
-        else { shop.cupCakeCost.Add(price); }
+        button.OnClick.AddListener(shop.Listener(item));
+        shop.TakePriceLabel(item, price);
     }
 
     private static void BindGift(GiftScreen shop, CareItem item, Button button, Text price)
     {
-        Action buy = item == CareItems.Flower ? shop.FlowerButtonListner
-            : item == CareItems.TeddyBear ? shop.TeddyBearButtonListener
-            : item == CareItems.Doll ? shop.DollButtonListner
-            : shop.PompomsButtonListener;
-        button.OnClick.AddListener(buy);
-        if (item == CareItems.Flower) { shop.flowerCost = price; }
-        else if (item == CareItems.TeddyBear) { shop.teddyBearCost.Add(price); }
-        else if (item == CareItems.Doll) { shop.dollCost.Add(price); }
-        else { shop.pomposCost = price; }
+        button.OnClick.AddListener(shop.Listener(item));
+        shop.TakePriceLabel(item, price);
     }
 
     /// <summary>A clear cover over the food, so a full companion is told so instead of being fed.</summary>
