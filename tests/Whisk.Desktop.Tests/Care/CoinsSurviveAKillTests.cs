@@ -42,7 +42,9 @@ public sealed class CoinsSurviveAKillTests
             lines.AddRange(["wait 0.2", $"click {daily}", "wait 0.2", "click Canvas/DailyRewardPanel/Card/Days/Day2/Bonus"]);
         }
 
-        lines.Add("wait 86400");
+        // The script reads its next line in the frame of the click, before the click has been handled; a short wait
+        // first lets the claim land, so the kill comes right after the reward and not before it.
+        lines.AddRange(["wait 0.3", "wait 86400"]);
         File.WriteAllText(run.PathOf("script.txt"), string.Join('\n', lines) + "\n");
 
         using (var game = run.Start(["--headless", "--fast", "--data-dir", run.DataDirectory, "--script", "script.txt"]))
