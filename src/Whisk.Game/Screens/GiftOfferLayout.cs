@@ -15,9 +15,10 @@ internal static class GiftOfferLayout
     private static readonly Vector2 Size = new(230f, 270f);
     private static readonly Color Glow = Color.FromHex("#FFD23F").WithAlpha(0.55f);
 
-    public static GiftScreens Build(SceneObject canvas, string name)
+    /// <summary>Lays the offer out in <paramref name="panel"/>, the screen manager's hidden frame for it.</summary>
+    public static GiftScreens Build(SceneObject panel)
     {
-        var panel = ScreenStyle.Element(canvas, name, ScreenStyle.Center, Vector2.Zero, Size);
+        panel.GetRectTransform().Place(ScreenStyle.Center, Vector2.Zero, Size);
 
         // Stood on its bottom edge, so the position it is given is where the box meets the floor.
         panel.GetRectTransform().Pivot = ScreenStyle.BottomCenter;

@@ -33,9 +33,6 @@ public static class ScreensLayout
         canvas.AddComponent<EscapeKey>();
 
         // Later siblings draw on top: screens, then care screens, then popups, then the floating indicators.
-        // The gift-box offer stands in the room itself, under every screen, so the panels never have it on top.
-        ui.giftScreens = GiftOfferLayout.Build(canvas, GiftName);
-        ui.GiftScreen = ui.giftScreens.SceneObject;
         ui.entrenceScreen = Frame(canvas, EntranceName);
         ui.mainScreen = Frame(canvas, MainName);
         ui.mainScreenhandler = ui.mainScreen.AddComponent<MainScreenhandler>();
@@ -51,6 +48,7 @@ public static class ScreensLayout
         EscapeCloses.Run(ui.outOfEnergyScreen, ui.OutOfEnergyScreenDiable);
         ui.AddEnergyScreen = Frame(canvas, AddEnergyName);
         ui.addEnergyScript = EnergyScreenFrame(ui.AddEnergyScreen, outOfEnergy: false);
+        ui.GiftScreen = Frame(canvas, GiftName);
         ui.canvasGroup = DailyRewardLayout.Build(canvas, ui);
 
         ui.AdsNotAvailable = PopupLayout.Build(canvas, AdsNotAvailableName, "No video yet", "There is no video to watch right now. Please try again in a little while.", "OK", ScreenStyle.Secondary, out var adsOk);
@@ -68,6 +66,10 @@ public static class ScreensLayout
 
         ui.coinsText = Indicator(canvas, CoinsIndicatorName, "icon_coin", "+10", new Vector2(200f, 60f));
         ui.EnergyText = Indicator(canvas, EnergyIndicatorName, "icon_energy", "40%", new Vector2(-200f, 60f));
+
+        // The gift-box offer stands in the room itself, under every screen, so the panels never have it on top.
+        ui.giftScreens = GiftOfferLayout.Build(ui.GiftScreen);
+        ui.GiftScreen.SetAsFirstSibling();
         return ui;
     }
 

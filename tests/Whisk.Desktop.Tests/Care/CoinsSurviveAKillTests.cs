@@ -42,9 +42,8 @@ public sealed class CoinsSurviveAKillTests
             lines.AddRange(["wait 0.2", $"click {daily}", "wait 0.2", "click Canvas/DailyRewardPanel/Card/Days/Day2/Bonus"]);
         }
 
-        // The script reads its next line in the frame of the click, before the click has been handled; a short wait
-        // first lets the claim land, so the kill comes right after the reward and not before it.
-        lines.AddRange(["wait 0.3", "wait 86400"]);
+        // A click is taken in the next frame, so the script waits one beat before the long wait the kill lands in.
+        lines.AddRange(["wait 0.1", "wait 86400"]);
         File.WriteAllText(run.PathOf("script.txt"), string.Join('\n', lines) + "\n");
 
         using (var game = run.Start(["--headless", "--fast", "--data-dir", run.DataDirectory, "--script", "script.txt"]))
