@@ -17,6 +17,10 @@ public static partial class MainSceneWiring
         context.VoiceInput.inputText = field;
         ui.micButton ??= buttons.Mic.SceneObject.Parent;
 
+        // Both shops put what is bought in the companion's paws.
+        handler.eatableScreen?.GetComponent<EatableScreen>()?.animHandler = ui.animHandler;
+        handler.giftScreen?.GetComponent<GiftScreen>()?.animHandler = ui.animHandler;
+
         // The interface lock holds these while an animation plays: the mic first and the send button seventh,
         // where the lock looks for them; the suggested-question notes with the rest.
         if (ui.buttonsAI.Count == 0)

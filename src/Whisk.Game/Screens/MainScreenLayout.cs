@@ -1,5 +1,5 @@
 using System.Numerics;
-using Whisk.Game.Services.Widgets;
+using Whisk.Game.Care;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Ui;
 
@@ -100,9 +100,9 @@ internal static class MainScreenLayout
         var keyboard = ScreenStyle.IconButton(bottom, KeyboardButtonName, "icon_keyboard", ScreenStyle.Secondary, ScreenStyle.BottomRight, new Vector2(-ScreenStyle.Margin, RowBottom));
         Caption(keyboard.SceneObject, "Chat");
 
-        handler.eatableScreen = CarePanel(screen, EatableName, "Feed Mira", "Pick a treat to give Mira energy.", handler.DisableEatable);
+        handler.eatableScreen = CareShopLayout.Build<EatableScreen>(screen, EatableName, "Feed Mira", handler.DisableEatable, captions: false, BindFood).SceneObject;
         handler.toasterButton = BuildToaster(handler.eatableScreen);
-        handler.giftScreen = CarePanel(screen, GiftPanelName, "Give a gift", "Surprise Mira with a little present.", handler.DisableGiftScreen);
+        handler.giftScreen = CareShopLayout.Build<GiftScreen>(screen, GiftPanelName, "Give a gift", handler.DisableGiftScreen, captions: true, BindGift).SceneObject;
 
         return new Buttons(micButton, dance, wave, selfie, book, ideas, send, food, gift, keyboard, notes);
     }
@@ -278,31 +278,27 @@ internal static class MainScreenLayout
         ScreenStyle.Label(label, "Text", caption, ScreenStyle.CaptionSize - 8, ScreenStyle.Ink, bold: true, TextAnchor.MiddleCenter).RaycastTarget = false;
     }
 
-    /// <summary>A care panel at the bottom, in the bar's place: a title, a line, a close button; its shop comes later.</summary>
-    private static SceneObject CarePanel(SceneObject screen, string name, string title, string line, Action close)
+    private static void BindFood(EatableScreen shop, CareItem item, Button button, Text price)
     {
-        var panel = ScreenStyle.Element(screen, name, ScreenStyle.BottomCenter, new Vector2(0f, ScreenStyle.Margin), new Vector2(ScreenStyle.FullWidth, BarHeight));
-        ScreenStyle.Card(panel);
-        var heading = ScreenStyle.Label(panel, "Title", title, ScreenStyle.TitleSize - 16, ScreenStyle.Ink, bold: true, TextAnchor.UpperLeft);
-        heading.RectTransform.Stretch(left: 48f, right: 180f, top: 44f, bottom: 40f);
-        var body = ScreenStyle.Label(panel, "Line", line, ScreenStyle.BodySize, ScreenStyle.InkSoft, alignment: TextAnchor.UpperLeft);
-        body.RectTransform.Stretch(left: 48f, right: 48f, top: 134f, bottom: 40f);
-        var closeButton = ScreenStyle.IconButton(panel, "CloseButton", "icon_close", ScreenStyle.Secondary, ScreenStyle.TopRight, new Vector2(-32f, -32f), 96f);
-        closeButton.OnClick.AddListener(close);
-        EscapeCloses.Press(panel, closeButton);
-        panel.SetActive(false);
-        return panel;
+        button.OnClick.AddListener(shop.Listener(item));
+        shop.TakePriceLabel(item, price);
+    }
+
+    private static void BindGift(GiftScreen shop, CareItem item, Button button, Text price)
+    {
+        button.OnClick.AddListener(shop.Listener(item));
+        shop.TakePriceLabel(item, price);
     }
 
     /// <summary>A clear cover over the food, so a full companion is told so instead of being fed.</summary>
     private static SceneObject BuildToaster(SceneObject eatable)
     {
         var cover = ScreenStyle.FullScreen(eatable, ToasterName);
-        cover.GetRectTransform().Stretch(top: 130f);
+        cover.GetRectTransform().Stretch(top: 160f);
         var image = ScreenStyle.Fill(cover, Color.White.WithAlpha(0f));
         var button = cover.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.OnClick.AddListener(static () => Toast._instance?.ShowText("Mira is full of energy right now!", Toast.OwnDuration));
+        button.OnClick.AddListener(EatableScreen.ShowToast);
         cover.SetActive(false);
         return cover;
     }

@@ -65,6 +65,10 @@ public static class ScreensLayout
 
         ui.coinsText = Indicator(canvas, CoinsIndicatorName, "icon_coin", "+10", new Vector2(200f, 60f));
         ui.EnergyText = Indicator(canvas, EnergyIndicatorName, "icon_energy", "40%", new Vector2(-200f, 60f));
+
+        // The gift-box offer stands in the room itself, under every screen, so the panels never have it on top.
+        ui.giftScreens = GiftOfferLayout.Build(ui.GiftScreen);
+        ui.GiftScreen.SetAsFirstSibling();
         return ui;
     }
 

@@ -137,6 +137,11 @@ public sealed partial class UIManager
 
         _locked = true;
 
+        foreach (var shop in Shops())
+        {
+            shop.NewDiableAllButton();
+        }
+
         SetSpeechButton(false);
         foreach (var button in buttonsAI)
         {
@@ -147,6 +152,11 @@ public sealed partial class UIManager
     public void AllButtonIntrectableTrue()
     {
         _locked = false;
+        foreach (var shop in Shops())
+        {
+            shop.NewEnableButton();
+        }
+
         SetSpeechButton(true);
         foreach (var button in buttonsAI)
         {
@@ -163,6 +173,20 @@ public sealed partial class UIManager
     }
 
     public void EnableMicButton() => SetMicSpeech(true);
+
+    /// <summary>The gift and food panels, whose buttons the lock holds with the rest.</summary>
+    private IEnumerable<CareShop> Shops()
+    {
+        if (mainScreenhandler?.giftScreen?.GetComponent<GiftScreen>() is { IsDestroyed: false } gifts)
+        {
+            yield return gifts;
+        }
+
+        if (mainScreenhandler?.eatableScreen?.GetComponent<EatableScreen>() is { IsDestroyed: false } food)
+        {
+            yield return food;
+        }
+    }
 
     public void DisableMicButton() => SetMicSpeech(false);
 

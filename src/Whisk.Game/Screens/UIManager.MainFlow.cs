@@ -48,6 +48,7 @@ public sealed partial class UIManager
 
         if (PlayerPrefs.GetInt(GiftKey) == 1 && GiftScreen is not null)
         {
+            giftScreens?.postion = GiftOfferPosition;
             GiftScreen.LocalPosition = GiftOfferPosition;
             EnableGiftScreen();
         }

@@ -72,6 +72,7 @@ public sealed partial class UIManager : Component
     public MainScreenhandler? mainScreenhandler;
     public OutofEnergy? outofEnergyScript;
     public OutofEnergy? addEnergyScript;
+    public GiftScreens? giftScreens;
     public ComingSoonText? coinsText;
     public ComingSoonText? EnergyText;
 
@@ -150,6 +151,14 @@ public sealed partial class UIManager : Component
     public void EnableGiftScreen()
     {
         Whisk.Platform.Storage.PlayerPrefs.SetInt(GiftKey, 1);
+
+        // Hidden, the offer waits off the canvas; it is put back in its place every time it comes up, not only at start.
+        if (GiftScreen is not null && !IsVisible(GiftScreen))
+        {
+            giftScreens?.postion = GiftOfferPosition;
+            GiftScreen.LocalPosition = giftScreens?.postion ?? GiftOfferPosition;
+        }
+
         Show(GiftScreen);
     }
 
