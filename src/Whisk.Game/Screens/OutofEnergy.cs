@@ -283,7 +283,7 @@ public sealed class OutofEnergy : Component
         "Refill +" + EnergyManager.IndicatorText(amount);
 
     // The gift-box offer that follows a closed out-of-energy screen is not in the game yet.
-    private static void OfferGiftBox() => Log.Info("OutofEnergy: the gift-box offer would follow here; it is not in the game yet");
+    private void OfferGiftBox() => Live(UIManager.instance)?.EnableGiftScreen();
 
     private void ShowPrices()
     {

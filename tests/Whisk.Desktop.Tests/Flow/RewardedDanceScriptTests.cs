@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Whisk.Desktop.Tests.Hosting;
+using Whisk.Platform.Services.Ads;
 
 namespace Whisk.Desktop.Tests.Flow;
 
@@ -70,7 +71,8 @@ public sealed class RewardedDanceScriptTests
         var revenue = File.ReadAllLines(Path.Combine(run.DataDirectory, "ad_revenue.jsonl"));
         using var record = JsonDocument.Parse(Assert.Single(revenue));
         Assert.Equal("Brimo", record.RootElement.GetProperty("adPlatform").GetString());
-        Assert.Contains("mediation", record.RootElement.GetProperty("network").GetString(), StringComparison.Ordinal);
+        // Credited to whichever ready adapter filled it, named by its class.
+        Assert.Contains(record.RootElement.GetProperty("network").GetString(), HouseAdapters.Ready.Select(a => a.ClassName));
 
         var keep = Path.Combine(AppContext.BaseDirectory, "flow-shots");
         Directory.CreateDirectory(keep);

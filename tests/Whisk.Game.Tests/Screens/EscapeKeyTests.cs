@@ -34,7 +34,9 @@ public sealed class EscapeKeyTests
         game.Host.PressKey(Key.Escape);
 
         Assert.False(ScreensGame.Visible(panel), what);
-        Assert.Equal(screens, game.VisibleScreens());
+
+        // Closing the out-of-energy screen hands over to the gift-box offer, as every way of closing it does.
+        Assert.Equal(what == "out of energy" ? ["GiftScreen", .. screens] : screens, game.VisibleScreens());
         Assert.True(ScreensGame.Visible(handler.bottomUI) && ScreensGame.Visible(handler.normalScreen), what);
         Assert.Equal(energy, EnergyManager.instance.currentEnergy);
         Assert.Equal(0, game.Sent(AnalyticsRoute.Design, "SendingApiRequest"));

@@ -16,7 +16,6 @@ public sealed class OutofEnergyTests
     private const string AddEnergy = "Canvas/AddEnergyScreen";
     private const string CoinsButton = OutOfEnergy + "/Card/CoinsButton";
     private const string AdsButton = OutOfEnergy + "/Card/AdsButton";
-    private const string GiftSeamLine = "OutofEnergy: the gift-box offer would follow here; it is not in the game yet";
 
     // Reference pixels from the top-left: above the card, on the dimmed room.
     private static readonly Vector2 BesideTheCard = new(540f, 250f);
@@ -45,7 +44,7 @@ public sealed class OutofEnergyTests
         game.Ui.OutOfEnergyScreenDiable();
         Assert.False(screen.coinsButton.SceneObject.ActiveSelf);
         Assert.Equal(new Vector3(0f, -370f, 0f), screen.AdsButton.SceneObject.LocalPosition);
-        Assert.True(AdsGame.Logged(GiftSeamLine));
+        Assert.True(GiftOffered(game));
         Assert.Empty(game.Host.Exceptions);
     }
 
@@ -67,7 +66,7 @@ public sealed class OutofEnergyTests
         Assert.Equal(50, Constant.coins);
         Assert.Equal(4f, EnergyManager.instance!.currentEnergy);
         Assert.False(AdsGame.Visible(game.Ui.AddEnergyScreen));
-        Assert.False(AdsGame.Logged(GiftSeamLine));
+        Assert.False(GiftOffered(game));
         game.Ui.AddEnergyScreenEnable();
         game.Frame();
         Assert.True(AdsGame.Visible(topUp.coinsButton.SceneObject));
@@ -76,7 +75,7 @@ public sealed class OutofEnergyTests
         game.Ui.outofEnergyScript!.EnableButtonForCoins("EnableCoinsButtonTroughNextDay");
         game.Host.Click(AddEnergy + "/Card/CloseButton");
         Assert.False(AdsGame.Visible(game.Ui.AddEnergyScreen));
-        Assert.False(AdsGame.Logged(GiftSeamLine));
+        Assert.False(GiftOffered(game));
         Assert.True(game.Ui.outofEnergyScript.coinsButton!.SceneObject.ActiveSelf);
 
         game.Ui.OutOfEnergyScreenEnable();
@@ -113,7 +112,7 @@ public sealed class OutofEnergyTests
             // The panel closed the way every closing goes: coin button withdrawn, the hand-off made.
             Assert.False(AdsGame.Visible(game.Ui.outOfEnergyScreen));
             Assert.False(game.Ui.outofEnergyScript!.coinsButton!.SceneObject.ActiveSelf);
-            Assert.True(AdsGame.Logged(GiftSeamLine));
+            Assert.True(GiftOffered(game));
 
             // The screen made her doze off; topped up, she is awake again.
             Assert.Equal(AnimationType.Idle, chatManager.instance!.CurrentAnimation);
@@ -307,7 +306,7 @@ public sealed class OutofEnergyTests
         }
 
         Assert.False(AdsGame.Visible(panel));
-        Assert.Equal(path == OutOfEnergy, AdsGame.Logged(GiftSeamLine));
+        Assert.Equal(path == OutOfEnergy, GiftOffered(game));
     }
 
     [Fact]
@@ -334,4 +333,8 @@ public sealed class OutofEnergyTests
         });
 
     private static string[] DesignEvents(AdsGame game) => [.. game.Events.OfRoute(AnalyticsRoute.Design).Select(e => e.Name)];
+
+    // The gift-box offer the out-of-energy screen hands over to as it closes.
+    private static bool GiftOffered(AdsGame game) =>
+        PlayerPrefs.GetInt(UIManager.GiftKey) == 1 && AdsGame.Visible(game.Ui.GiftScreen);
 }
