@@ -47,6 +47,33 @@ public sealed class ChatGPTTests
         Assert.Equal([final], rig.Controller.Finals);
         Assert.Empty(rig.Controller.Failures);
         Assert.Equal([("user", "Tell me something"), ("assistant", final)], rig.Storage.messages.Select(m => (m.role, m.content)));
+        Assert.False(rig.Controller.CalledOffTheMainThread);
+    }
+
+    [Fact]
+    public void RepliesStreamingAtOnceEachReachTheirOwnControllerAndAreStoredAsTheyEnd()
+    {
+        using var rig = ChatRig.Start();
+        var second = rig.Controller.SceneObject.AddComponent<RecordingChatController>();
+        second.chatStorage = rig.Storage;
+        var slow = new TaskCompletionSource();
+        rig.Proxy.Enqueue(
+            ScriptedReply.EventStream(Body([Words("Slow"), Words(" one"), Done])) with { Gate = slow.Task },
+            ScriptedReply.EventStream(Body([Words("Quick"), Done])));
+
+        rig.Client.Send("first", rig.Controller);
+        Assert.True(rig.Proxy.WaitForRequests(1, TimeSpan.FromSeconds(10)));
+        rig.Client.Send("second", second);
+        rig.Host.PaceRealTime = true;
+        Assert.True(rig.Host.RunUntil(() => second.Finals.Count == 1, 20));
+        slow.SetResult();
+        rig.Settle();
+
+        Assert.Equal(["Slow", "Slow one"], rig.Controller.Chunks);
+        Assert.Equal(["Slow one"], rig.Controller.Finals);
+        Assert.Equal(["Quick"], second.Chunks);
+        Assert.Equal(["Quick"], second.Finals);
+        Assert.Equal(["first", "second", "Quick", "Slow one"], rig.Storage.messages.Select(m => m.content));
     }
 
     [Theory]
