@@ -132,13 +132,24 @@ public sealed class ProxyStandIn : IDisposable
                     await Task.Delay(reply.Delay, _stop.Token);
                 }
 
-                if (reply.Drop)
+                if (reply.Drop && reply.StopAfter is null)
                 {
                     client.Client.Close(0);
                     return;
                 }
 
+                client.NoDelay = true;
                 await WriteReplyAsync(stream, reply);
+                if (reply.StopAfter is not null)
+                {
+                    if (reply.Drop)
+                    {
+                        client.Client.Close(0);
+                        return;
+                    }
+
+                    await Task.Delay(Timeout.Infinite, _stop.Token);
+                }
             }
             catch (Exception ex) when (ex is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
@@ -205,8 +216,22 @@ public sealed class ProxyStandIn : IDisposable
 
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
-        await stream.WriteAsync(reply.Body, _stop.Token);
-        await stream.FlushAsync(_stop.Token);
+        var body = reply.Body.AsMemory(0, Math.Min(reply.Body.Length, reply.StopAfter ?? int.MaxValue));
+        if (!reply.ByteByByte)
+        {
+            await stream.WriteAsync(body, _stop.Token);
+            await stream.FlushAsync(_stop.Token);
+            return;
+        }
+
+        for (var n = 0; n < body.Length; n++)
+        {
+            await stream.WriteAsync(body.Slice(n, 1), _stop.Token);
+            await stream.FlushAsync(_stop.Token);
+
+            // A breath between bytes, so each one reaches the game in a read of its own.
+            await Task.Delay(1, _stop.Token);
+        }
     }
 
     /// <summary>Blocks until at least <paramref name="count"/> requests have arrived in all, or the time is up.</summary>
