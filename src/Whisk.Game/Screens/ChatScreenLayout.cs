@@ -24,6 +24,9 @@ internal static class ChatScreenLayout
     public const string FieldName = "ChatField";
     public const string SendButtonName = "SendButton";
     public const string InternetPopupName = "ChatInternetPopup";
+    public const string InterestPanelName = "InterestPanel";
+    public const string InterestHomeName = "InterestHomeButton";
+    public const string TopicsName = "Topics";
     public const string UserBubbleName = "UserBubble";
     public const string AssistantBubbleName = "MiraBubble";
     public const string TypingName = "Typing";
@@ -35,6 +38,7 @@ internal static class ChatScreenLayout
 
     public const float HeaderHeight = 180f;
     public const float InputBarHeight = 150f;
+    public const float InterestHeight = 112f;
     public const float AvatarSize = 96f;
     public const float AvatarGap = 18f;
     public const float SidePadding = 28f;
@@ -68,6 +72,7 @@ internal static class ChatScreenLayout
 
         BuildHeader(mobile, controller, handling);
         BuildChatView(mobile, controller);
+        BuildInterestPanel(mobile, controller, handling, sender);
         BuildInputBar(mobile, sender);
 
         var popup = PopupLayout.Build(screen, InternetPopupName, "No internet", "Mira needs the internet to chat. Check your connection and try again.", "Retry", ScreenStyle.Primary, out var retry);
@@ -122,7 +127,7 @@ internal static class ChatScreenLayout
     private static void BuildChatView(SceneObject mobile, GUIChatController controller)
     {
         var view = new SceneObject(ChatViewName, mobile);
-        view.AddComponent<RectTransform>().Stretch(top: HeaderHeight + 8f, bottom: InputBarHeight);
+        view.AddComponent<RectTransform>().Stretch(top: HeaderHeight + 8f, bottom: InputBarHeight + InterestHeight);
         view.AddComponent<RectMask2D>();
 
         // Invisible, but it takes the wheel and the drag anywhere in the conversation, between bubbles too.
@@ -158,6 +163,91 @@ internal static class ChatScreenLayout
         controller.scrollRect = scroll;
         controller.frameChat = frame;
         controller.verticalLayout = column;
+    }
+
+    /// <summary>
+    /// A strip of topic chips over the input line, scrolled sideways by drag or wheel, with the second way home
+    /// at its start.
+    /// </summary>
+    private static void BuildInterestPanel(SceneObject mobile, GUIChatController controller, ChatHandling handling, ChatSender sender)
+    {
+        var panel = new SceneObject(InterestPanelName, mobile);
+        var rect = panel.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(0f, InterestHeight);
+        rect.AnchoredPosition = new Vector2(0f, InputBarHeight - 10f);
+
+        var home = ScreenStyle.IconButton(panel, InterestHomeName, "icon_home", ScreenStyle.Secondary, new Vector2(0f, 0.5f), new Vector2(28f, 0f), 84f);
+        home.OnClick.AddListener(handling.HomeButtonListner);
+        home.SceneObject.SetActive(false);
+        controller.intrestHomeButton = home.SceneObject;
+
+        var strip = new SceneObject("Strip", panel);
+        strip.AddComponent<RectTransform>().Stretch(left: 128f, right: 0f);
+        strip.AddComponent<RectMask2D>();
+        ScreenStyle.Fill(strip, Color.White.WithAlpha(0f));
+
+        var topics = new SceneObject(TopicsName, strip);
+        var topicsRect = topics.AddComponent<RectTransform>();
+        topicsRect.AnchorMin = Vector2.Zero;
+        topicsRect.AnchorMax = new Vector2(0f, 1f);
+        topicsRect.Pivot = new Vector2(0f, 0.5f);
+        topicsRect.SizeDelta = Vector2.Zero;
+        topicsRect.AnchoredPosition = Vector2.Zero;
+        var row = topics.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new RectOffset(0f, 28f, 14f, 14f);
+        row.Spacing = 16f;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = true;
+        topics.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+
+        var chat = panel.AddComponent<IntrestChat>();
+        chat.handler = handling;
+        var names = Enum.GetNames<Conversation.IntrestQuestion>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            chat.interestButtons.Add(TopicChip(topics, "Topic" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), names[i].Replace('_', ' ')));
+        }
+
+        var scroll = strip.AddComponent<ScrollRect>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.Viewport = strip.GetRectTransform();
+        scroll.Content = topicsRect;
+
+        handling.intrestPanel = panel;
+        sender.interestContent = panel;
+    }
+
+    private static Button TopicChip(SceneObject row, string name, string caption)
+    {
+        var o = new SceneObject(name, row);
+        o.AddComponent<RectTransform>().SetSize(200f, 84f);
+        var pill = ScreenStyle.Fill(o, Color.White, "pill");
+        pill.Shadow = true;
+        pill.ShadowColor = ScreenStyle.PanelShadow;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = pill;
+        var layout = o.AddComponent<HorizontalLayoutGroup>();
+        layout.Padding = new RectOffset(32f, 32f, 8f, 8f);
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        var label = new SceneObject("Text", o);
+        label.AddComponent<RectTransform>();
+        var text = label.AddComponent<Text>();
+        text.Content = caption;
+        text.FontSize = ScreenStyle.CaptionSize;
+        text.Bold = true;
+        text.Wrap = false;
+        text.Color = ScreenStyle.Secondary;
+        text.Alignment = TextAnchor.MiddleCenter;
+        return button;
     }
 
     private static void BuildInputBar(SceneObject mobile, ChatSender sender)
