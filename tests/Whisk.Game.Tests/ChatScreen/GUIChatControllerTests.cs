@@ -94,6 +94,50 @@ public sealed class GUIChatControllerTests
         Assert.All(chat.Controller.chatStorage!.messages, m => Assert.Equal("user", m.role));
     }
 
+    [Theory]
+    [InlineData(401, false)]
+    [InlineData(502, false)]
+    [InlineData(200, false)]
+    [InlineData(0, true)]
+    public void AFailingProxyShowsTheFailureInABubbleAndTheScreenStaysUsable(int status, bool drop)
+    {
+        using var chat = ChatScreenGame.Start();
+        chat.OpenAndGreet();
+        var reply = drop
+            ? ScriptedReply.Answers("cut off") with { Drop = true }
+            : ScriptedReply.Text(status == 200 ? "\u0000garbage{{{" : "{\"error\":\"no\"}", status, status == 200 ? "OK" : "Refused");
+        chat.Game.Proxy.Enqueue(reply);
+
+        chat.Say("Are you there?");
+
+        Assert.Equal(chatManager.BusyText, chat.Bubbles()[^1]);
+        Assert.Empty(chat.Indicators());
+        Assert.True(chat.Sender.sendButton!.Interactable);
+
+        chat.Say("And now?");
+        Assert.Equal("Hello from the stand-in.", chat.Bubbles()[^1]);
+    }
+
+    [Fact]
+    public void TheWheelScrollsBackThroughALongConversation()
+    {
+        using var chat = ChatScreenGame.Start();
+        chat.OpenAndGreet();
+        for (var i = 0; i < 8; i++)
+        {
+            chat.Say("Message number " + i);
+        }
+
+        var scroll = chat.Controller.scrollRect!;
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 0.01f);
+
+        chat.Host.Scroll(ChatScreenGame.Mobile + "/ChatView", 3f);
+        Assert.True(scroll.VerticalNormalizedPosition > 0.05f, $"still at {scroll.VerticalNormalizedPosition}");
+
+        chat.Host.Scroll(ChatScreenGame.Mobile + "/ChatView", -30f);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 0.01f);
+    }
+
     [Fact]
     public void ALongMessageWrapsInsideItsBubble()
     {
