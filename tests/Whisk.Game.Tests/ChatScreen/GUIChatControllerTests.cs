@@ -173,6 +173,41 @@ public sealed class GUIChatControllerTests
     }
 
     [Fact]
+    public void AStreamedReplyGrowsInItsBubbleAsTheServerTrickles()
+    {
+        using var chat = ChatScreenGame.Start();
+        chat.OpenAndGreet();
+        var client = chat.ChatScreenObject.AddComponent<ChatGPT>();
+        chat.Controller.chatStorage!.trains.Add(new AIMessage("system", "You are Mira."));
+        chat.Sender.router = text => client.Send(text, chat.Controller);
+        var seen = new List<string>();
+        var last = chat.Controller.frameChat!.intantiated;
+        static string Chunk(string words) =>
+            "data: {\"id\":\"c1\",\"object\":\"chat.completion.chunk\",\"created\":1,\"model\":\"mira\",\"choices\":[{\"index\":0,\"delta\":{\"content\":\"" + words + "\"}}]}\n\n";
+        chat.Game.Proxy.Enqueue(ScriptedReply.EventStream(Chunk("Hel") + Chunk("lo th") + Chunk("ere été") + "data: [DONE]\n\n") with { ByteByByte = true });
+
+        chat.Host.Type(ChatScreenGame.Field, "Hi");
+        chat.Sender.SubmitChat();
+        var paced = chat.Host.PaceRealTime;
+        chat.Host.PaceRealTime = true;
+        Assert.True(chat.Host.RunUntil(() =>
+        {
+            var text = last[^1].GetComponent<Message>()!.content!.text;
+            if (seen.Count == 0 || seen[^1] != text)
+            {
+                seen.Add(text);
+            }
+
+            return client.ActiveCycles == 0;
+        }, 20), "the reply never ended");
+        chat.Host.PaceRealTime = paced;
+
+        Assert.Equal(["Hi", "Hello there été"], chat.Bubbles().TakeLast(2));
+        Assert.Equal(["", "Hel", "Hello th", "Hello there été"], seen);
+        Assert.Equal(("assistant", "Hello there été"), (chat.Controller.chatStorage.messages[^1].role, chat.Controller.chatStorage.messages[^1].content));
+    }
+
+    [Fact]
     public void TheStreamingRouteGrowsOneBubbleAndKeepsTheFinishedReply()
     {
         using var chat = ChatScreenGame.Start();
