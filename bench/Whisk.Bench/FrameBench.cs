@@ -51,6 +51,7 @@ internal static class FrameBench
                 s.Trigger("sleep");
                 s.Play(EffectKind.SleepZ);
             });
+            Measure(session, "chat, 200 bubbles, wheel each frame", frames, _ => OpenLongChat(session));
             TextBench.Run(frames);
             return 0;
         }
@@ -89,6 +90,42 @@ internal static class FrameBench
         var frameMedian = Median(logic) + Median(draw);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-34} {Median(logic),10:0.000} ms {P95(logic),7:0.000} ms {Median(draw),9:0.00} ms {P95(draw),6:0.00} ms {1000.0 / frameMedian,10:0}"));
+    }
+
+    /// <summary>
+    /// The chat screen after a long run: 200 bubbles of both kinds, a few of them long enough to wrap, and the
+    /// wheel turning every frame so the column is scrolled, clipped and drawn anew each time.
+    /// </summary>
+    private static void OpenLongChat(GallerySession session)
+    {
+        var ui = Whisk.Game.Screens.UIManager.instance!;
+        ui.EnableChatScreen();
+        session.Host.RunFor(1.2);
+        var screen = session.Host.Get("Canvas/" + Whisk.Game.Screens.ScreensLayout.ChatName);
+        var frame = screen.GetComponent<Whisk.Game.ChatScreen.GUIChatController>()!.frameChat!;
+        for (var i = 0; i < 200; i++)
+        {
+            var text = i % 7 == 0
+                ? "A longer message that goes on for a while, so that it wraps over several lines of its bubble, number " + i.ToString(CultureInfo.InvariantCulture)
+                : "Message " + i.ToString(CultureInfo.InvariantCulture);
+            frame.AddChatMessage(text, i % 2 == 0 ? "user" : "assistant");
+        }
+
+        frame.DeleteAnimationMessage();
+        session.Host.RunFor(0.5);
+        var path = "Canvas/" + Whisk.Game.Screens.ScreensLayout.ChatName + "/Phone/MobileScreen/ChatView";
+        var at = session.Host.CentreOf(path);
+        var step = 0;
+        session.Host.Get(path).AddComponent<Wheel>().turn = () =>
+            session.Host.Engine.Ui.QueuePointer(Whisk.Platform.Ui.PointerEventKind.Scroll, at, (step++ / 60) % 2 == 0 ? 1f : -1f);
+    }
+
+    /// <summary>Turns the wheel once a frame, as a player scrolling through the conversation would.</summary>
+    private sealed class Wheel : Whisk.Platform.Engine.Component
+    {
+        public Action? turn;
+
+        protected override void Update() => turn?.Invoke();
     }
 
     private static double Median(double[] sorted) => sorted[sorted.Length / 2];

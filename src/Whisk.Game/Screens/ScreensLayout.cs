@@ -43,6 +43,7 @@ public static class ScreensLayout
         ui.responseScreen = ui.responseHandler.SceneObject;
 
         ui.chatScreen = Frame(canvas, ChatName);
+        ChatScreenLayout.Build(ui.chatScreen);
         ui.outOfEnergyScreen = Frame(canvas, OutOfEnergyName);
         ui.outofEnergyScript = EnergyScreenLayout.Build(ui.outOfEnergyScreen, outOfEnergy: true, ui.OutOfEnergyScreenDiable);
         ui.AddEnergyScreen = Frame(canvas, AddEnergyName);

@@ -688,6 +688,13 @@ public sealed class UiSystem
     {
         public void Visit(SceneObject o, Rect worldRect, Rect? clip, float alpha, bool blocksRaycasts)
         {
+            // Whatever a mask cuts away entirely is not handed to the renderer: a long scrolled list costs only
+            // the part of it in view.
+            if (clip is { } c && !c.Overlaps(worldRect))
+            {
+                return;
+            }
+
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
