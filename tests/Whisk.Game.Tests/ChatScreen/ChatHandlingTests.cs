@@ -65,6 +65,9 @@ public sealed class ChatHandlingTests
         chat.Host.RunFor(2.5);
         Assert.Equal(Vector3.One, phone.LocalScale);
         Assert.Single(chat.Bubbles(), b => b == ChatHandling.Greeting("Sam"));
+
+        // The opening and the held message went out, and nothing more: the server hears them in real time.
+        Assert.True(SpinWait.SpinUntil(() => chat.Game.Proxy.Requests.Count >= 2, TimeSpan.FromSeconds(10)));
         Assert.Equal(2, chat.Game.Proxy.Requests.Count);
         Assert.True(chat.Sender.sendButton!.Interactable);
     }
