@@ -32,6 +32,9 @@ public static class StartScene
         }
 
         var services = ServiceObjects.Build(scene);
+
+        // Before the backend starts, so the published version it fetches has somewhere to go.
+        services.Backend.sceneShift = UpdatePromptLayout.Build(scene);
         if (services.Ads is { } ads)
         {
             ads.SceneObject.SetActive(false);

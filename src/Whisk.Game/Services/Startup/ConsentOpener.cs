@@ -21,6 +21,13 @@ public sealed class ConsentOpener : Component
     public void OnConsentClick(int consent)
     {
         var manager = ConsentManager.Instance;
+        if (IsDestroyed || (manager is not null && !ReferenceEquals(manager.Engine, Engine)))
+        {
+            // Left over from a game that ended without switching its objects off.
+            ConsentManager.consentCallback -= OnConsentClick;
+            return;
+        }
+
         if (manager is null)
         {
             Log.Warning("GT >> No consent manager to go on with");

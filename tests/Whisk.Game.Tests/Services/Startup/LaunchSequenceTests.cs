@@ -96,13 +96,14 @@ public sealed class LaunchSequenceTests
         using var game = StartupGame.Launch(consent: c => c.Choice = ConsentChoice.Accepted);
         Assert.True(game.Host.RunUntil(() => game.Scene == LoadingScene.Name, 6));
         var loads = 0;
-        game.Host.Engine.Scenes.SceneLoaded += _ => loads++;
+        var names = new List<string>();
+        game.Host.Engine.Scenes.SceneLoaded += s => { loads++; names.Add(s.Name); };
 
         // Another outcome once the start scene is gone: nobody is left to act on it.
         ConsentManager.Instance!.GetConsent();
         game.Host.RunFor(1.5);
 
-        Assert.Equal(0, loads);
+        Assert.True(loads == 0, string.Join(",", names));
         Assert.Equal(LoadingScene.Name, game.Scene);
         Assert.Empty(game.Host.Exceptions);
     }
