@@ -49,6 +49,12 @@ internal sealed class ScriptedConsentService(Engine engine) : IConsentService
     public void LoadAndShowConsentFormIfRequired(Action<ConsentError?>? onDismissed)
     {
         Calls.Add("load-and-show");
+        if (ConsentStatus == ConsentStatus.Required)
+        {
+            new Form(this, ConsentFormKind.Consent).Show(onDismissed);
+            return;
+        }
+
         onDismissed?.Invoke(null);
     }
 
