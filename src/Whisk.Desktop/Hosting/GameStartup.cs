@@ -28,7 +28,7 @@ internal sealed class GameStartup(
     CrashReportWriter? crashes = null,
     AiEndpoints? ai = null)
 {
-    public const string FirstScene = "Main";
+    public const string FirstScene = StartScene.Name;
 
     /// <summary>The dump section with the ad revenue records of the run.</summary>
     public const string AdRevenueSection = "adRevenue";

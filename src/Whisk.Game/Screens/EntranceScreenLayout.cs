@@ -15,6 +15,7 @@ internal static class EntranceScreenLayout
     public const string CardName = "Card";
     public const string EnterButtonName = "EnterButton";
     public const string EnterCaption = "Let's play!";
+    public const string PrivacyButtonName = "PrivacyButton";
 
     public static Button Build(SceneObject screen)
     {
@@ -37,6 +38,16 @@ internal static class EntranceScreenLayout
         line.RectTransform.Place(ScreenStyle.TopCenter, new Vector2(0f, -126f), new Vector2(ScreenStyle.FullWidth - 96f, 60f));
 
         var enter = ScreenStyle.PillButton(card, EnterButtonName, EnterCaption, ScreenStyle.Primary, ScreenStyle.BottomCenter, new Vector2(0f, 48f), new Vector2(620f, 140f));
+
+        // The consent form promises the choice can be changed later; this quiet pill beside Mira's feet is where.
+        var privacy = ScreenStyle.PillButton(screen, PrivacyButtonName, "Privacy", Color.White, ScreenStyle.BottomRight, new Vector2(-ScreenStyle.Margin, ScreenStyle.Margin + 444f), new Vector2(240f, 80f));
+        var rim = privacy.SceneObject.GetComponent<Image>()!;
+        rim.Outline = true;
+        rim.OutlineColor = ScreenStyle.InkSoft.WithAlpha(0.45f);
+        var caption = privacy.SceneObject.Find("Text")!.GetComponent<Text>()!;
+        caption.Color = ScreenStyle.InkSoft;
+        caption.FontSize = ScreenStyle.CaptionSize;
+        privacy.OnClick.AddListener(privacy.SceneObject.AddComponent<Whisk.Game.Services.Startup.PrivacyChoices>().PrivacyBtnListner);
         return enter;
     }
 }

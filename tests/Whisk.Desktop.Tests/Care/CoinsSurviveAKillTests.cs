@@ -25,11 +25,13 @@ public sealed class CoinsSurviveAKillTests
             store.SetInt(GameCurrencyManager.CoinsKey, 500);
             store.SetInt(MainScreenhandler.FirstLaunchKey, 1);
             store.SetInt(IntrestScreen.FinishedKey, 1);
+            WhiskProcess.SeedAnsweredConsent(store);
         }
 
         const string daily = "Canvas/MainScreen/TopBar/DailyReward/DailyRewardButton";
         var lines = new List<string>
         {
+            WhiskProcess.ReturningLaunch.Trim(),
             $"wait {UIManager.WelcomeSeconds + 1}",
             "click Canvas/EntranceScreen/Card/EnterButton",
             "wait 0.5",

@@ -13,6 +13,13 @@ namespace Whisk.Desktop.Tests.Flow;
 public sealed class FlowScriptTests
 {
     private const string FirstVisit = """
+        waitfor ConsentCanvas/ConsentForm/Card/AcceptButton
+        wait 0.3
+        screenshot shots/00b-consent-form.png
+        click ConsentCanvas/ConsentForm/Card/AcceptButton
+        waitfor Canvas/ConsentPopup/Card/AcceptButton
+        click Canvas/ConsentPopup/Card/AcceptButton
+        waitfor Room
         wait 9
         screenshot shots/01-entrance.png
         click Canvas/EntranceScreen/Card/EnterButton
@@ -47,6 +54,7 @@ public sealed class FlowScriptTests
         """;
 
     private const string SecondVisit = """
+        waitfor Room
         wait 9
         click Canvas/EntranceScreen/Card/EnterButton
         wait 1.5
@@ -90,8 +98,12 @@ public sealed class FlowScriptTests
             Assert.Equal("MUSIC,BOOKS,", prefs.GetProperty("intrest").GetProperty("value").GetString());
             Assert.Equal(1, prefs.GetProperty("IntrestScreen").GetProperty("value").GetInt32());
             var events = Events(root);
-            // The ads manager starts just before the screens and reports its own start-up as "Brimo:" events.
-            Assert.Equal("GameHasbeenstart", events.First(e => !e.StartsWith("Brimo:", StringComparison.Ordinal)));
+            // The terms are accepted in the loading scene; the ads manager starts once consent has settled and
+            // reports its own start-up as "Brimo:" events.
+            Assert.Single(events, e => e == "ConsentAccepted");
+            var screens = EventsOffRoute(root, "ad").Where(e => !e.StartsWith("Brimo:", StringComparison.Ordinal) && e is not "ConsentAccepted" and not "ConfigUpdated:Empty");
+            Assert.Equal("GameHasbeenstart", screens.First());
+            Assert.True(events.IndexOf("ConsentAccepted") < events.IndexOf("GameHasbeenstart"), string.Join(", ", events));
             Assert.Contains("Brimo:rAd:Loaded", events);
             Assert.True(events.IndexOf("Homescreenappears") > events.IndexOf("intrestsstored"), string.Join(", ", events));
             Assert.Contains("SendingApiRequest", events);
@@ -125,7 +137,7 @@ public sealed class FlowScriptTests
             Assert.Contains("favourite food", said[2], StringComparison.OrdinalIgnoreCase);
         }
 
-        KeepAndCheckScreenshots(run, 12);
+        KeepAndCheckScreenshots(run, 13);
     }
 
     [DisplayFact]
@@ -137,6 +149,9 @@ public sealed class FlowScriptTests
         var result = run.RunScript(
             """
             net offline
+            waitfor Canvas/ConsentPopup/Card/AcceptButton
+            click Canvas/ConsentPopup/Card/AcceptButton
+            waitfor Room
             wait 9
             screenshot shots/20-offline.png
             click Canvas/NewInternetPopup/Popup/Card/Button
@@ -181,6 +196,11 @@ public sealed class FlowScriptTests
 
     private static List<string> Events(JsonElement root) =>
         [.. root.GetProperty("analyticsEvents").EnumerateArray().Select(e => e.GetProperty("name").GetString() ?? string.Empty)];
+
+    private static List<string> EventsOffRoute(JsonElement root, string route) =>
+        [.. root.GetProperty("analyticsEvents").EnumerateArray()
+            .Where(e => e.GetProperty("route").GetString() != route)
+            .Select(e => e.GetProperty("name").GetString() ?? string.Empty)];
 
     private static List<string> Spoken(JsonElement root) =>
         [.. root.GetProperty("spokenTexts").EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.GetProperty("text").GetString()!)];

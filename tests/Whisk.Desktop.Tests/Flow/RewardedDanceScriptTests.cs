@@ -10,7 +10,7 @@ namespace Whisk.Desktop.Tests.Flow;
 /// </summary>
 public sealed class RewardedDanceScriptTests
 {
-    private const string Script = """
+    private const string Script = WhiskProcess.FirstLaunch + """
         waitfor Canvas/EntranceScreen/Card/EnterButton
         click Canvas/EntranceScreen/Card/EnterButton
         wait 1.2

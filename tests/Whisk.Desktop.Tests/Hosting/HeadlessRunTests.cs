@@ -10,7 +10,7 @@ public class HeadlessRunTests
         using var run = new WhiskProcess();
 
         const string apiKey = "sk-never-in-a-dump-0451";
-        var result = run.RunScript("# a short visit\nwait 1\ndump out/state.json\nquit\n", "--headless", $"--Proxy:ApiKey={apiKey}");
+        var result = run.RunScript("# a short visit\n" + WhiskProcess.FirstLaunch + "wait 1\ndump out/state.json\nquit\n", "--headless", $"--Proxy:ApiKey={apiKey}");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(run.PathOf("out/state.json")));
@@ -26,7 +26,8 @@ public class HeadlessRunTests
         Assert.Contains("Canvas", root.GetProperty("activeObjects").EnumerateArray().Select(e => e.GetString()));
 
         // Headless frames are virtual: a second of game is sixty steps, however fast the machine.
-        Assert.InRange(root.GetProperty("frame").GetInt64(), 60, 61);
+        var steps = root.GetProperty("gameTime").GetDouble() * 60;
+        Assert.InRange(root.GetProperty("frame").GetInt64(), steps - 1, steps + 1);
 
         Assert.True(File.Exists(Path.Combine(run.DataDirectory, "prefs.db")));
         Assert.True(File.Exists(Path.Combine(run.DataDirectory, "prefs.db.bak")), "The preferences are backed up at exit.");

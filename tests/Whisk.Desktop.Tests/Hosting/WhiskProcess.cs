@@ -12,6 +12,27 @@ internal sealed class WhiskProcess : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>What a player does from launching a fresh save to the main scene: the consent form, then the terms.</summary>
+    public const string FirstLaunch = """
+        waitfor ConsentCanvas/ConsentForm/Card/AcceptButton
+        click ConsentCanvas/ConsentForm/Card/AcceptButton
+        waitfor Canvas/ConsentPopup/Card/AcceptButton
+        click Canvas/ConsentPopup/Card/AcceptButton
+        waitfor Room
+
+        """;
+
+    /// <summary>A save that has answered both: nothing to tap until the main scene is there.</summary>
+    public const string ReturningLaunch = "waitfor Room\n";
+
+    /// <summary>Marks a seeded save as one whose player already answered the consent form and the terms.</summary>
+    public static void SeedAnsweredConsent(Whisk.Platform.Storage.PreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.SetString(Whisk.Platform.Services.Consent.LocalConsentService.ChoiceKey, "Accepted");
+        store.SetString(Whisk.Game.Services.Startup.UiHandlingOfSprites.ConsentKey, "true");
+    }
+
     public WhiskProcess() => Directory = System.IO.Directory.CreateTempSubdirectory("whisk-run-").FullName;
 
     public string Directory { get; }

@@ -19,6 +19,7 @@ public sealed class DamagedSaveRunTests
         {
             store.SetInt("Coins", 777);
             store.SetInt("FirstLaunch", 1);
+            WhiskProcess.SeedAnsweredConsent(store);
             Assert.True(store.Backup());
         }
 
@@ -31,7 +32,7 @@ public sealed class DamagedSaveRunTests
             File.WriteAllBytes(database, []);
         }
 
-        var result = run.RunScript($"wait {SaveRecoveryNotice.DelaySeconds + 0.5}\ndump out/state.json\nquit\n", "--headless");
+        var result = run.RunScript($"{WhiskProcess.ReturningLaunch}wait {SaveRecoveryNotice.DelaySeconds + 0.5}\ndump out/state.json\nquit\n", "--headless");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(run.PathOf("out/state.json")));
