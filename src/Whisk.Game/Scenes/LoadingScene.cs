@@ -16,6 +16,7 @@ public static class LoadingScene
     public const string PopupName = "ConsentPopup";
     public const string AcceptButtonName = "AcceptButton";
     public const string TermsButtonName = "TermsButton";
+    public const string LinkNoteName = "LinkNote";
     public const string PrivacyButtonName = "PrivacyButton";
 
     public const string PopupTitle = "Welcome to Whisk";
@@ -78,6 +79,11 @@ public static class LoadingScene
         terms.OnClick.AddListener(() => popup.OpenURLOnClick(urls.Terms));
         var privacy = ScreenStyle.PillButton(card, PrivacyButtonName, "Privacy", ScreenStyle.Secondary, ScreenStyle.BottomCenter, new Vector2(216f, 230f), linkSize);
         privacy.OnClick.AddListener(() => popup.OpenURLOnClick(urls.Privacy));
+        var note = ScreenStyle.Label(card, LinkNoteName, string.Empty, ScreenStyle.CaptionSize, ScreenStyle.InkSoft, alignment: TextAnchor.MiddleCenter);
+        note.RectTransform.Place(ScreenStyle.BottomCenter, new Vector2(0f, 352f), new Vector2(816f, 48f));
+        note.SceneObject.SetActive(false);
+        popup.linkNote = note;
+
         var accept = ScreenStyle.PillButton(card, AcceptButtonName, "Accept", ScreenStyle.Primary, ScreenStyle.BottomCenter, new Vector2(0f, 64f), new Vector2(600f, 120f));
         accept.OnClick.AddListener(popup.AcceptConsent);
 

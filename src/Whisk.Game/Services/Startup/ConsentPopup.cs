@@ -2,6 +2,7 @@ using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Services.Analytics;
 using Whisk.Platform.Storage;
+using Whisk.Platform.Ui;
 
 namespace Whisk.Game.Services.Startup;
 
@@ -12,7 +13,18 @@ public sealed class ConsentPopup : Component
 
     public UiHandlingOfSprites? handling;
 
-    public void OpenURLOnClick(string url) => UiHandlingOfSprites.OpenUrl(Engine, url);
+    /// <summary>A line under the links that says why a page did not open; hidden until one does not.</summary>
+    public Text? linkNote;
+
+    public void OpenURLOnClick(string url)
+    {
+        var problem = UiHandlingOfSprites.OpenUrl(Engine, url);
+        if (linkNote is not null)
+        {
+            linkNote.Content = problem ?? string.Empty;
+            linkNote.SceneObject.SetActive(problem is not null);
+        }
+    }
 
     public void AcceptConsent()
     {

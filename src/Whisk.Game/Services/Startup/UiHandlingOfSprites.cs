@@ -92,24 +92,36 @@ public sealed class UiHandlingOfSprites : Component
 
     public void OpenURLOnClick(string url) => OpenUrl(Engine, url);
 
-    /// <summary>Opens a page through the game's allowlist; a refused or missing page is logged, never opened.</summary>
-    internal static void OpenUrl(Engine engine, string? url)
+    /// <summary>What the player is told when a page has no address in this build.</summary>
+    public const string NoPageText = "This page is not available in this build.";
+
+    /// <summary>What the player is told when the page could not be opened.</summary>
+    public const string NotOpenedText = "The page could not be opened.";
+
+    /// <summary>
+    /// Opens a page through the game's allowlist; a refused or missing page is logged, never opened. Returns null
+    /// when the page went to the browser, otherwise the line to show the player.
+    /// </summary>
+    internal static string? OpenUrl(Engine engine, string? url)
     {
         if (string.IsNullOrWhiteSpace(url))
         {
             Log.Warning("GT >> No address is configured for this link; nothing opens");
-            return;
+            return NoPageText;
         }
 
         if (engine.Services.Find<IApplication>() is not { } application)
         {
             Log.Warning("GT >> No application to open a link with");
-            return;
+            return NotOpenedText;
         }
 
         if (!application.OpenUrl(url))
         {
             Log.Warning("GT >> The link was not opened");
+            return NotOpenedText;
         }
+
+        return null;
     }
 }

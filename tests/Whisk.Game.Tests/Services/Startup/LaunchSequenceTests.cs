@@ -121,6 +121,7 @@ public sealed class LaunchSequenceTests
 
         Assert.Equal([new Uri(page)], game.Browser.Opened);
         Assert.True(game.Shows(PopupCard));
+        Assert.False(game.Host.Get($"{PopupCard}/{LoadingScene.LinkNoteName}").ActiveSelf);
     }
 
     [Fact]
@@ -134,6 +135,11 @@ public sealed class LaunchSequenceTests
 
         Assert.Empty(game.Browser.Opened);
         Assert.True(game.Shows(PopupCard));
+
+        // The tap is answered on the popup itself, so the button never seems dead.
+        var note = game.Host.Get($"{PopupCard}/{LoadingScene.LinkNoteName}");
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(UiHandlingOfSprites.NotOpenedText, note.GetComponent<Whisk.Platform.Ui.Text>()!.Content);
     }
 
     [Theory]
