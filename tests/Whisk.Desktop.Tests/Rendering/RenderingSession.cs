@@ -41,6 +41,25 @@ internal sealed class RenderingSession : IDisposable
         return Renderer.CaptureCanvas();
     }
 
+    /// <summary>
+    /// Draws a frame, saves its canvas as <paramref name="name"/> in the temp folder to be looked at, and hands the
+    /// image and its path to <paramref name="check"/>; the image is unloaded afterwards.
+    /// </summary>
+    public void Shot(string name, Action<Image, string> check)
+    {
+        var image = Canvas();
+        try
+        {
+            var path = Path.Combine(Path.GetTempPath(), name);
+            Raylib.ExportImage(image, path);
+            check(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         Renderer.Unload();

@@ -146,20 +146,7 @@ public sealed class AdCardsShotTests(RenderingWindowFixture window)
     private static HouseAdsOverlay Presenter(RenderingSession session) =>
         Assert.IsType<HouseAdsOverlay>(session.Host.Engine.Services.Get<IAdPresenter>());
 
-    private static void Shot(RenderingSession session, string name, Action<Image, string> check)
-    {
-        var image = session.Canvas();
-        try
-        {
-            var path = Path.Combine(Path.GetTempPath(), name);
-            Raylib.ExportImage(image, path);
-            check(image, path);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static void Shot(RenderingSession session, string name, Action<Image, string> check) => session.Shot(name, check);
 
     private static void AssertCard(Image image, RenderingSession session, string name, string path)
     {

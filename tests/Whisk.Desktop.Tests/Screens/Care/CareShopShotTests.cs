@@ -93,18 +93,5 @@ public sealed class CareShopShotTests(RenderingWindowFixture window)
         return Pixels.ShareUnlike(image, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, colour, 40);
     }
 
-    private static void Capture(RenderingSession session, string name, Action<Image, string> check)
-    {
-        var image = session.Canvas();
-        try
-        {
-            var path = Path.Combine(Path.GetTempPath(), name);
-            Raylib.ExportImage(image, path);
-            check(image, path);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static void Capture(RenderingSession session, string name, Action<Image, string> check) => session.Shot(name, check);
 }
