@@ -23,7 +23,9 @@ internal sealed class WhiskProcess : IDisposable
         """;
 
     /// <summary>A save that has answered both: nothing to tap until the main scene is there.</summary>
-    public const string ReturningLaunch = "waitfor Room\n";
+    // The start scene waits for the consent service, which answers from its own thread in real time; under --fast a
+    // minute of game time can pass in a few milliseconds, so the wait is counted generously in game time.
+    public const string ReturningLaunch = "waitfor 3600 Room\n";
 
     /// <summary>Marks a seeded save as one whose player already answered the consent form and the terms.</summary>
     public static void SeedAnsweredConsent(Whisk.Platform.Storage.PreferenceStore store)
