@@ -27,7 +27,7 @@ public static partial class MainSceneWiring
                 [main.Find($"{MainScreenLayout.TopBarName}/CoinPill"), main.Find($"{MainScreenLayout.TopBarName}/{MainScreenLayout.DailyRewardName}")],
                 [handler.foodBtn, handler.giftBtn, side?.Find(TouchButtonsLayout.LightButtonName), side?.Find(TouchButtonsLayout.LaughButtonName)],
                 [handler.danceBtn, handler.juggleBtn, side?.Find("SelfieButton"), side?.Find("BookButton")],
-                [bottom?.Find("AskRow"), bottom?.Find(MainScreenLayout.IdeasButtonName)],
+                [bottom?.Find("AskRow")],
                 [bottom?.Find(MainScreenLayout.MicButtonName), bottom?.Find(MainScreenLayout.KeyboardButtonName)],
                 [bottom?.Find(MainScreenLayout.MicButtonName)],
             ];

@@ -44,7 +44,7 @@ public static class TutorialLayout
         ("Coins every day", "Open the gift box each day to collect coins. Your coins show up here."),
         ("Look after her", "Feed Mira and bring her gifts with your coins. Switch the light off for a nap, or make her laugh."),
         ("Fun and games", "Ask her for a dance, a wave, a selfie or a story. Tap the arrows to see them all."),
-        ("Ask anything", "Type a question here and tap send. Stuck for ideas? The ? button has some."),
+        ("Ask anything", "Type a question here and tap send. Stuck for ideas? The ? button below has some."),
         ("Talk to her", "Hold the mic and speak, or tap Chat to write to her. Want Mira to start? Let her ask you something."),
         ("Your turn!", "Mira asked you a question. Hold the mic and answer her, or type your answer instead."),
     ];
