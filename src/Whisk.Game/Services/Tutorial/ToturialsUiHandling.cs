@@ -62,6 +62,9 @@ public sealed class ToturialsUiHandling : Component
     /// <summary>The caption of <see cref="btn"/>: "Next", and "Done" when the press ends the tour.</summary>
     public Text? btnCaption;
 
+    /// <summary>Says over the room, while Mira asks her opener, that the tour is waiting for her.</summary>
+    public SceneObject? waitingNote;
+
     /// <summary>Draws the opening question; tests replace it to make it repeatable.</summary>
     public Random dice = Random.Shared;
 
@@ -167,6 +170,7 @@ public sealed class ToturialsUiHandling : Component
 
         btn?.Interactable = false;
         SeeThrough();
+        SetActive(waitingNote, true);
         var openers = Constant.StartingMessage;
         if (openers is { Count: > 0 })
         {
@@ -257,7 +261,11 @@ public sealed class ToturialsUiHandling : Component
         }
     }
 
-    private void Opaque() => panelImage?.Color = newcolor;
+    private void Opaque()
+    {
+        panelImage?.Color = newcolor;
+        SetActive(waitingNote, false);
+    }
 
     /// <summary>One step at a time: every other step is put away first.</summary>
     private void ShowOnly(int ind)

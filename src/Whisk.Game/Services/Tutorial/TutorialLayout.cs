@@ -23,6 +23,7 @@ public static class TutorialLayout
     public const string AskButtonName = "AskButton";
     public const string TypeButtonName = "TypeButton";
     public const string CarouselName = "Carousel";
+    public const string WaitingName = "Waiting";
 
     public static readonly Color Background = Color.FromHex("#3B2F2F").WithAlpha(0.45f);
     public static readonly Color Ring = Color.FromHex("#FFD23F");
@@ -83,6 +84,14 @@ public static class TutorialLayout
         {
             tour.textScreens.Add(TextCard(overlay, tour, step));
         }
+
+        // While the room shows through, a quiet line where the card was says the tour will be back.
+        var note = ScreenStyle.Element(overlay, WaitingName, ScreenStyle.BottomCenter, new Vector2(0f, RowBottom + RowHeight + 28f), new Vector2(560f, 72f));
+        ScreenStyle.Card(note).SpriteName = "pill";
+        ScreenStyle.Label(note, "Text", "Listen to Mira...", ScreenStyle.CaptionSize + 4, ScreenStyle.InkSoft, bold: true, TextAnchor.MiddleCenter).RaycastTarget = false;
+        note.GetComponent<Image>()!.RaycastTarget = false;
+        note.SetActive(false);
+        tour.waitingNote = note;
 
         // One row for every card, drawn over the card's foot: the tour's own way on and its way out.
         var row = ScreenStyle.Element(overlay, ControlsName, ScreenStyle.BottomCenter, new Vector2(0f, RowBottom), new Vector2(CardWidth - (2f * Inset), RowHeight));

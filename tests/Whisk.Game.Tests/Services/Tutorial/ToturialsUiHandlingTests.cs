@@ -147,12 +147,14 @@ public sealed class ToturialsUiHandlingTests
         Assert.False(tour.btn!.Interactable);
         Assert.Equal(0f, tour.panelImage!.Color.A);
         Assert.Empty(ShownCards(tour));
+        Assert.True(tour.waitingNote!.ActiveInHierarchy);
         Assert.True(game.Host.RunUntil(() => Bots.instance.Player.Spoken.Any(s => s.Text == opener), 3), "the opener was silenced");
 
         game.Host.RunFor(ToturialsUiHandling.OpenerSeconds);
         Assert.Equal([ToturialsUiHandling.OpenerStep], ShownCards(tour));
         Assert.True(tour.btn.Interactable);
         Assert.Equal(tour.newcolor, tour.panelImage.Color);
+        Assert.False(tour.waitingNote.ActiveSelf);
         Assert.True(tour.alreadyAsk);
 
         // "Type instead" calls up the question step again, after its see-through moment, with its way on.
