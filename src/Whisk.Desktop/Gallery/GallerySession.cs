@@ -3,6 +3,7 @@ using Whisk.Desktop.Rendering;
 using Whisk.Game.Conversation;
 using Whisk.Game.Scenes;
 using Whisk.Game.Services.Onboarding;
+using Whisk.Game.Services.Tutorial;
 using Whisk.Platform.Hosting;
 using Whisk.Platform.Net;
 using Whisk.Platform.Speech;
@@ -50,6 +51,7 @@ internal sealed class GallerySession : IDisposable
         PlayerPrefs.SetInt(IntrestScreen.AvatarKey, 2);
         PlayerPrefs.SetString(IntrestScreen.IntrestKey, "MUSIC,BOOKS,");
         PlayerPrefs.SetInt(IntrestScreen.FinishedKey, 1);
+        PlayerPrefs.SetString(ToturialsUiHandling.TutorialKey, ToturialsUiHandling.CompletedValue);
 
         var host = new HeadlessHost();
         var renderer = new FrameRenderer(host.Engine);

@@ -65,13 +65,6 @@ public static partial class MainSceneWiring
 
         touch.menuObjects.AddRange(ui.buttonsAI.Select(b => b.SceneObject));
 
-        if (ui.mainScreen is { } main)
-        {
-            var first = main.AddComponent<TouchZoneSwitch>();
-            first.whenShown = true;
-            first.firstShowOnly = true;
-        }
-
         if (ui.chatScreen is { } chat)
         {
             var covered = chat.AddComponent<TouchZoneSwitch>();

@@ -47,6 +47,7 @@ public static partial class MainSceneWiring
         BuildVoiceInput(context);
         BuildOnboarding(context);
         BuildTouch(context);
+        BuildTutorial(context);
 
         CareObjects.Build(scene);
     }

@@ -3,6 +3,7 @@ using Whisk.Game.Conversation;
 using Whisk.Game.Presentation;
 using Whisk.Game.Services;
 using Whisk.Game.Services.Onboarding;
+using Whisk.Game.Services.Tutorial;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Services;
@@ -26,6 +27,9 @@ public sealed partial class UIManager
 
     /// <summary>Where an interrupted gift-box offer comes back.</summary>
     public static readonly Vector3 GiftOfferPosition = new(278f, -566f, 0f);
+
+    /// <summary>The first-run tour of the main screen; the typing-chat button puts it away.</summary>
+    public ToturialsUiHandling? toturialsUiHandling;
 
     /// <summary>The onboarding profile, opened by the enter button on the first launch.</summary>
     public IntrestScreen? intrestScreen;
@@ -122,6 +126,7 @@ public sealed partial class UIManager
         Analytics.instance?.LogDesignEvent(ChatScreenClickedEvent);
         BackendInit.BackendEvent(ChatScreenClickedEvent);
         Haptics.For(Engine).Vibrate();
+        toturialsUiHandling?.DisbaleScreen();
         if (animHandler is not null)
         {
             animHandler.PlayMobileAnimation(MobileTrigger);

@@ -41,7 +41,33 @@ public sealed class FlowScriptTests
         wait 0.3
         screenshot shots/05-interests.png
         click Canvas/OnboardingScreen/IntrestPage/Card/NextButton
-        wait 2
+        waitfor 5 Canvas/MainScreen/Tutorial/Overlay/Card0
+        wait 0.3
+        screenshot shots/06a-tour-0.png
+        click Canvas/MainScreen/Tutorial/Overlay/Controls/NextButton
+        wait 0.3
+        screenshot shots/06b-tour-1.png
+        click Canvas/MainScreen/Tutorial/Overlay/Controls/NextButton
+        wait 0.3
+        screenshot shots/06c-tour-2.png
+        click Canvas/MainScreen/Tutorial/Overlay/Controls/NextButton
+        wait 0.3
+        screenshot shots/06d-tour-3.png
+        click Canvas/MainScreen/Tutorial/Overlay/Controls/NextButton
+        wait 0.3
+        screenshot shots/06e-tour-4.png
+        click Canvas/MainScreen/Tutorial/Overlay/Card4/Carousel/RightButton
+        wait 0.3
+        screenshot shots/06f-tour-4-carousel.png
+        click Canvas/MainScreen/Tutorial/Overlay/Controls/NextButton
+        wait 0.3
+        screenshot shots/06g-tour-5.png
+        click Canvas/MainScreen/Tutorial/Overlay/Controls/NextButton
+        wait 0.3
+        screenshot shots/06h-tour-6.png
+        click Canvas/MainScreen/Tutorial/Overlay/Controls/NextButton
+        waitgone 2 Canvas/MainScreen/Tutorial/Overlay
+        wait 0.5
         screenshot shots/06-main.png
         type Canvas/MainScreen/BottomBar/AskRow/QuestionField What do you like to do on rainy days?
         click Canvas/MainScreen/BottomBar/AskRow/SendButton
@@ -97,6 +123,7 @@ public sealed class FlowScriptTests
             Assert.Equal(2, prefs.GetProperty("avatar").GetProperty("value").GetInt32());
             Assert.Equal("MUSIC,BOOKS,", prefs.GetProperty("intrest").GetProperty("value").GetString());
             Assert.Equal(1, prefs.GetProperty("IntrestScreen").GetProperty("value").GetInt32());
+            Assert.Equal("completed", prefs.GetProperty("tutorial").GetProperty("value").GetString());
             var events = Events(root);
             // The terms are accepted in the loading scene; the ads manager starts once consent has settled and
             // reports its own start-up as "Brimo:" events.
@@ -106,6 +133,7 @@ public sealed class FlowScriptTests
             Assert.True(events.IndexOf("ConsentAccepted") < events.IndexOf("GameHasbeenstart"), string.Join(", ", events));
             Assert.Contains("Brimo:rAd:Loaded", events);
             Assert.True(events.IndexOf("Homescreenappears") > events.IndexOf("intrestsstored"), string.Join(", ", events));
+            Assert.True(events.IndexOf("ToturialsStart") > events.IndexOf("Homescreenappears"), string.Join(", ", events));
             Assert.Contains("SendingApiRequest", events);
             // Mira greets first, then answers.
             var said = Spoken(root);
@@ -137,7 +165,7 @@ public sealed class FlowScriptTests
             Assert.Contains("favourite food", said[2], StringComparison.OrdinalIgnoreCase);
         }
 
-        KeepAndCheckScreenshots(run, 13);
+        KeepAndCheckScreenshots(run, 21);
     }
 
     [DisplayFact]

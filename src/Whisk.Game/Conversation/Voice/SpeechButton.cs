@@ -89,6 +89,7 @@ public sealed class SpeechButton : Component, IPointerDownHandler, IPointerUpHan
 
         notclear = false;
         UIManager.instance?.responseHandler?.DisableHomeButton();
+        UIManager.instance?.toturialsUiHandling?.DisbaleScreen();
         if (!voice.isShowPopupAndroid && effect is not null)
         {
             effect.SetActive(true);

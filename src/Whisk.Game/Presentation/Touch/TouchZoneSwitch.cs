@@ -4,9 +4,9 @@ using Whisk.Platform.Engine;
 namespace Whisk.Game.Presentation.Touch;
 
 /// <summary>
-/// Switches the companion's touch zones as the screen it sits on comes and goes: on when the main screen first
-/// shows, so a player can touch her from the start; off while the chat screen covers her and on again when the
-/// player leaves it.
+/// Switches the companion's touch zones as the screen it sits on comes and goes: off while the chat screen covers
+/// her and on again when the player leaves it. (They first come on with the tutorial: at its end, when it is found
+/// completed, or when it is put away early.)
 /// </summary>
 public sealed class TouchZoneSwitch : Component
 {
@@ -16,19 +16,12 @@ public sealed class TouchZoneSwitch : Component
     /// <summary>The zones' state when the screen goes; null leaves them.</summary>
     public bool? whenHidden;
 
-    /// <summary>Only the first showing counts.</summary>
-    public bool firstShowOnly;
-
-    private bool _shown;
-
     protected override void OnEnable()
     {
-        if (whenShown is { } on && !(firstShowOnly && _shown))
+        if (whenShown is { } on)
         {
             Switch(on);
         }
-
-        _shown = true;
     }
 
     protected override void OnDisable()

@@ -26,6 +26,7 @@ public sealed class CareShopShotTests(RenderingWindowFixture window)
         using var session = MainSceneSession.Start(_ =>
         {
             PlayerPrefs.SetInt(MainScreenhandler.FirstLaunchKey, 1);
+            PlayerPrefs.SetString(Whisk.Game.Services.Tutorial.ToturialsUiHandling.TutorialKey, Whisk.Game.Services.Tutorial.ToturialsUiHandling.CompletedValue);
             PlayerPrefs.SetInt(GameCurrencyManager.CoinsKey, 500);
             PlayerPrefs.SetFloat(EnergyManager.CurrentEnergyKey, 0.5f);
         });

@@ -22,7 +22,8 @@ public sealed class TouchReactionShotTests(RenderingWindowFixture window)
     [DisplayFact]
     public void EachReactionShowsItsEffectInTheLightAndInTheDark() => window.Run(() =>
     {
-        using var session = MainSceneSession.Start();
+        // A player past the tour, who can touch Mira from the start.
+        using var session = MainSceneSession.Start(_ => Whisk.Platform.Storage.PlayerPrefs.SetString(Whisk.Game.Services.Tutorial.ToturialsUiHandling.TutorialKey, Whisk.Game.Services.Tutorial.ToturialsUiHandling.CompletedValue));
         var host = session.Host;
         // Past the welcome line, so the entrance screen has come and gone before she is touched.
         host.RunFor(UIManager.WelcomeSeconds + 0.5);

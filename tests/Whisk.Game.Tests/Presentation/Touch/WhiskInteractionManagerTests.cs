@@ -134,20 +134,6 @@ public sealed class WhiskInteractionManagerTests
         Assert.Empty(game.Effects(EffectKind.StunStars));
     }
 
-    [Fact]
-    public void SheCannotBeTouchedBeforeTheMainScreenFirstShowsAndCanFromThen()
-    {
-        using var mainFlow = MainFlowGame.Create();
-        mainFlow.Host.RunFor(0.5);
-        var touch = WhiskInteractionManager.Instance!;
-        Assert.False(touch.ZonesOn);
-
-        mainFlow.Ui.MainScreenEnable();
-        mainFlow.Host.Step();
-
-        Assert.True(touch.ZonesOn);
-    }
-
     public static TheoryData<string, Action<WhiskInteractionManager>> LaterOnWins => new()
     {
         { "zero-second off, then on", t => { t.SetWhiskColliderStatus(false, 0f); t.SetWhiskColliderStatus(true, 0f); } },

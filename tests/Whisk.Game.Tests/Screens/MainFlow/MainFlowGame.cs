@@ -1,6 +1,7 @@
 using Whisk.Game.Conversation;
 using Whisk.Game.Scenes;
 using Whisk.Game.Screens;
+using Whisk.Game.Services.Tutorial;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Hosting;
@@ -36,11 +37,11 @@ internal sealed class MainFlowGame : IDisposable
     public string? LastLine => Bots.instance?.ConversationsA is { Length: > 0 } lines ? lines[0] is { Length: > 0 } line ? line : null : null;
 
     /// <summary>Builds the scene; <paramref name="before"/> runs on the built scene before anything has started.</summary>
-    public static MainFlowGame Create(bool online = true, Action<PreferenceStore>? prefs = null, Action<UIManager>? before = null)
+    public static MainFlowGame Create(bool online = true, Action<PreferenceStore>? prefs = null, Action<UIManager>? before = null, PreferenceStore? store = null)
     {
         Constant.ResetToDefaults();
         Constantses.uid = string.Empty;
-        var store = PreferenceStore.OpenInMemory();
+        store ??= PreferenceStore.OpenInMemory();
         PlayerPrefs.Use(store);
         prefs?.Invoke(store);
         Log.ClearTail();
@@ -56,10 +57,14 @@ internal sealed class MainFlowGame : IDisposable
         return new MainFlowGame(host, network, ui);
     }
 
-    /// <summary>Started and on the main screen, as a returning player sees it.</summary>
+    /// <summary>Started and on the main screen, as a returning player sees it: the tutorial long done.</summary>
     public static MainFlowGame OnMainScreen(Action<PreferenceStore>? prefs = null)
     {
-        var game = Create(prefs: prefs);
+        var game = Create(prefs: p =>
+        {
+            p.SetString(ToturialsUiHandling.TutorialKey, ToturialsUiHandling.CompletedValue);
+            prefs?.Invoke(p);
+        });
         game.Ui.MainScreenEnable();
         game.Host.RunFor(0.1);
         return game;

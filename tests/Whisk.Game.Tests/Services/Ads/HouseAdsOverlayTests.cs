@@ -259,8 +259,10 @@ public sealed class HouseAdsOverlayTests
 
     private static string Label(ScreensGame game, string path) => game.Host.Get(path).GetComponent<Text>()!.Content;
 
+    // A player who has done the tutorial: nothing of it comes up over the main screen.
     private static MainScreenhandler OpenMain(ScreensGame game)
     {
+        Whisk.Platform.Storage.PlayerPrefs.SetString(Whisk.Game.Services.Tutorial.ToturialsUiHandling.TutorialKey, Whisk.Game.Services.Tutorial.ToturialsUiHandling.CompletedValue);
         game.Ui.EnterenceScreenDisable();
         game.Ui.MainScreenEnable();
         game.Host.Step();
