@@ -112,6 +112,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("press Canvas/Go/Deeper", "no object at 'Canvas/Go/Deeper'")]
     [InlineData("type Canvas/Go hello", "'Canvas/Go' is not an input field")]
     [InlineData("say hello", "say needs the scripted speech recognizer")]
+    [InlineData("hear question.wav", "hear needs the sound file microphone")]
     public void AMissingTargetStopsTheScriptWithThree(string line, string message)
     {
         using var scene = new ScriptScene();
