@@ -25,6 +25,8 @@ public sealed class SampleSpeechToText : Component
     public const string HeardNothingMessage = "I didn't catch that";
     public const string NoMicrophoneMessage = "No microphone found";
     public const string DecodingPrompt = "Thinking...";
+    public const string RecordingHint = "Let go of the mic when you are done";
+    public const string DecodingHint = "Making out your words";
 
     /// <summary>How long a recording that was stopped may take to deliver its sentence before it counts as heard nothing.</summary>
     public const float ResultWaitSeconds = 5f;
@@ -56,6 +58,9 @@ public sealed class SampleSpeechToText : Component
 
     /// <summary>The label of the listening dialog that carries the prompt.</summary>
     public Text? listeningPrompt;
+
+    /// <summary>The listening dialog's smaller line under the prompt.</summary>
+    public Text? listeningHint;
 
     private ISpeechRecognizer? _recognizer;
     private string _locale = DefaultLocale;
@@ -172,6 +177,7 @@ public sealed class SampleSpeechToText : Component
         {
             // A recognizer that decodes after the release leaves the player a sign that the words are coming.
             listeningPrompt?.Content = DecodingPrompt;
+            listeningHint?.Content = DecodingHint;
             listeningDialog?.SetActive(true);
         }
     }
@@ -300,6 +306,7 @@ public sealed class SampleSpeechToText : Component
     private void ShowListeningDialog()
     {
         listeningPrompt?.Content = RecordingPrompt;
+        listeningHint?.Content = RecordingHint;
         listeningDialog?.SetActive(true);
     }
 

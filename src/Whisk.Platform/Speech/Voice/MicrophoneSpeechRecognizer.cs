@@ -66,12 +66,8 @@ public sealed class MicrophoneSpeechRecognizer : ISpeechRecognizer, IVoiceActivi
         }
 
         _level = 0f;
-        if (!_workerStarted)
-        {
-            _workerStarted = true;
-            _worker.Start();
-        }
 
+        // Begin is queued first: the microphone may hand over sound the moment it starts.
         _jobs.Add(Job.Begin);
         if (!_microphone.TryStart(OnChunk, out var reason))
         {
@@ -79,6 +75,12 @@ public sealed class MicrophoneSpeechRecognizer : ISpeechRecognizer, IVoiceActivi
             _jobs.Add(Job.Drop);
             Log.Warning($"Voice input: nothing to record from ({reason})");
             return;
+        }
+
+        if (!_workerStarted)
+        {
+            _workerStarted = true;
+            _worker.Start();
         }
 
         LastProblem = string.Empty;

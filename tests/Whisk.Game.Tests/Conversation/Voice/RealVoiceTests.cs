@@ -29,6 +29,7 @@ public sealed class RealVoiceTests : IDisposable
 
         game.Host.PointerDown(mic);
         Assert.Equal(SampleSpeechToText.RecordingPrompt, game.Voice.listeningPrompt!.Content);
+        Assert.Equal(SampleSpeechToText.RecordingHint, game.Voice.listeningHint!.Content);
         Assert.True(UIManager.IsVisible(game.Voice.listeningDialog));
         microphone.HearNext(wav);
         if (energyRunsOutWhileHeld)
@@ -41,6 +42,7 @@ public sealed class RealVoiceTests : IDisposable
         // Decoded on the worker, so for now the card says the words are on their way and nothing is charged.
         Assert.True(UIManager.IsVisible(game.Voice.listeningDialog));
         Assert.Equal(SampleSpeechToText.DecodingPrompt, game.Voice.listeningPrompt.Content);
+        Assert.Equal(SampleSpeechToText.DecodingHint, game.Voice.listeningHint!.Content);
         Assert.Equal(energyRunsOutWhileHeld ? 0f : 3f, game.Energy.currentEnergy);
 
         Assert.True(game.WaitForRequests(1), "the question heard never reached the proxy");
@@ -106,6 +108,31 @@ public sealed class RealVoiceTests : IDisposable
         Assert.Empty(game.Proxy.Requests);
     }
 
+    [Fact]
+    public void WithTheListeningCardOffTheRingSwellsWithTheVoice()
+    {
+        var voice = new LevelRecognizer();
+        using var game = VoiceGame.Start(withRecognizer: true, voice);
+        var mic = game.OpenScreenOf(answerScreen: false);
+        game.Voice.OnToggleShowAndroidPopupChanged(false);
+        var ring = game.Host.Get(mic).GetComponent<SpeechButton>()!.effect!;
+
+        game.Host.PointerDown(mic);
+        var scales = new List<float>();
+        foreach (var level in new[] { 0f, 0.4f, 1f, 0f })
+        {
+            voice.InputLevel = level;
+            game.Host.RunFor(1.0);
+            scales.Add(ring.LocalScale.X);
+        }
+
+        game.Host.PointerUp(mic);
+
+        // Silence leaves the ring at rest; the louder the voice, the wider it grows, and it settles back after.
+        Assert.Equal([1f, 1.2f, 1.5f, 1f], scales.Select(x => MathF.Round(x, 2)));
+        Assert.False(ring.ActiveInHierarchy);
+    }
+
     private static MicrophoneSpeechRecognizer Recognizer(IMicrophone microphone, MainThreadDispatcher mainThread) =>
         new(microphone, () => VoiceInput.CreateDecoder(null, new PocketSphinxOptions()), mainThread);
 
@@ -119,5 +146,30 @@ public sealed class RealVoiceTests : IDisposable
         var path = Path.Combine(_dir, "question.wav");
         WaveFile.Write(path, pcm, clip.SampleRate);
         return path;
+    }
+
+    /// <summary>Listens at a loudness the test sets; hears nothing.</summary>
+    private sealed class LevelRecognizer : ISpeechRecognizer, IVoiceActivity
+    {
+        public string Locale { get; set; } = SampleSpeechToText.DefaultLocale;
+
+        public bool IsListening { get; private set; }
+
+        public bool IsDecoding => false;
+
+        public float InputLevel { get; set; }
+
+        public event Action<string>? Partial;
+
+        public event Action<string>? Final;
+
+        public void Start() => IsListening = true;
+
+        public void Stop()
+        {
+            IsListening = false;
+            Partial?.Invoke(string.Empty);
+            Final?.Invoke(string.Empty);
+        }
     }
 }
