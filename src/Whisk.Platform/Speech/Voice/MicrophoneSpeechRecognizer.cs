@@ -22,6 +22,7 @@ public sealed class MicrophoneSpeechRecognizer : ISpeechRecognizer, IVoiceActivi
     private readonly TaskCompletionSource<string?> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Func<IUtteranceDecoder?> _createDecoder;
     private volatile float _level;
+    private string _locale = "en-US";
     private bool _workerStarted;
     private bool _disposed;
 
@@ -42,7 +43,19 @@ public sealed class MicrophoneSpeechRecognizer : ISpeechRecognizer, IVoiceActivi
 
     public IMicrophone Microphone => _microphone;
 
-    public string Locale { get; set; } = "en-US";
+    /// <summary>The language asked for; both recognizers here hear English, so another one is only noted in the log.</summary>
+    public string Locale
+    {
+        get => _locale;
+        set
+        {
+            _locale = value;
+            if (!value.StartsWith("en", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Warning($"Voice input: the recognizer hears English only; the locale {value} is kept but not heard");
+            }
+        }
+    }
 
     public bool IsListening { get; private set; }
 
