@@ -32,6 +32,19 @@ internal static class VoiceBench
 
     public static int Run(string[] args)
     {
+        try
+        {
+            return Measure(args);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+    }
+
+    private static int Measure(string[] args)
+    {
         var keep = args.SkipWhile(a => a != "--keep").Skip(1).FirstOrDefault();
         var dir = keep ?? Directory.CreateTempSubdirectory("whisk-bench-voice-").FullName;
         Directory.CreateDirectory(dir);
@@ -148,7 +161,17 @@ internal static class VoiceBench
             start.ArgumentList.Add(argument);
         }
 
-        using (var process = Process.Start(start) ?? throw new InvalidOperationException("espeak-ng did not start (apt-get install espeak-ng)"))
+        Process? started;
+        try
+        {
+            started = Process.Start(start);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            started = null;
+        }
+
+        using (var process = started ?? throw new InvalidOperationException("the espeak-ng program is needed: apt-get install espeak-ng"))
         {
             process.WaitForExit();
             if (process.ExitCode != 0)
