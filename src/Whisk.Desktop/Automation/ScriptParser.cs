@@ -72,6 +72,7 @@ internal static class ScriptParser
             "release" => new ScriptCommand(line, ScriptVerb.Release, RequireArgument(rest, line, "release", "an element path")),
             "type" => ParseType(raw, line),
             "say" => new ScriptCommand(line, ScriptVerb.Say, Text: RequireArgument(rest, line, "say", "the words the player says")),
+            "hear" => new ScriptCommand(line, ScriptVerb.Hear, RequireArgument(rest, line, "hear", "a WAV file")),
             "key" => new ScriptCommand(line, ScriptVerb.Key, ParseKey(rest, line)),
             "net" => new ScriptCommand(line, ScriptVerb.Net, rest, Online: ParseNet(rest, line)),
             "pause" => NoArgument(rest, line, ScriptVerb.Pause),

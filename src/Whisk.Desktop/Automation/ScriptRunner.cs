@@ -5,6 +5,7 @@ using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
 using Whisk.Platform.Physics;
 using Whisk.Platform.Speech;
+using Whisk.Platform.Speech.Voice;
 using Whisk.Platform.Ui;
 
 namespace Whisk.Desktop.Automation;
@@ -56,6 +57,9 @@ internal sealed class ScriptRunner
 
     /// <summary>True when the script contains a <c>say</c> line, so the host should install the scripted recognizer.</summary>
     public static bool UsesSpeech(IReadOnlyList<ScriptCommand> commands) => commands.Any(c => c.Verb == ScriptVerb.Say);
+
+    /// <summary>True when the script contains a <c>hear</c> line, so the microphone should be the sound file one.</summary>
+    public static bool UsesSoundFiles(IReadOnlyList<ScriptCommand> commands) => commands.Any(c => c.Verb == ScriptVerb.Hear);
 
     /// <summary>Carries out lines until one needs frames to pass.</summary>
     public void BeforeFrame()
@@ -158,6 +162,10 @@ internal sealed class ScriptRunner
                 _engine.Ui.Keyboard.QueueKeyUp(key);
                 return true;
 
+            case ScriptVerb.Hear:
+                Hear(c);
+                return true;
+
             case ScriptVerb.Say:
                 Say(c);
                 return true;
@@ -198,6 +206,29 @@ internal sealed class ScriptRunner
             default:
                 throw new ScriptException(c.Line, ScriptException.SyntaxExitCode, $"'{c.Verb}' cannot be run.");
         }
+    }
+
+    /// <summary>
+    /// The sound file becomes what the microphone hears in the recording in progress, or, said with no recording
+    /// running, in the next one.
+    /// </summary>
+    private void Hear(ScriptCommand c)
+    {
+        if (_engine.Services.Find<ISpeechRecognizer>() is not MicrophoneSpeechRecognizer { Microphone: FileMicrophone microphone })
+        {
+            throw new ScriptException(c.Line, ScriptException.MissingObjectExitCode, "hear needs the sound file microphone and a speech recognizer, and the game has none (is PocketSphinx installed?).");
+        }
+
+        var path = Path.GetFullPath(c.Argument);
+        if (!File.Exists(path))
+        {
+            throw new ScriptException(c.Line, ScriptException.MissingObjectExitCode, $"there is no sound file '{c.Argument}'.");
+        }
+
+        microphone.HearNext(path);
+        Log.Info(_engine.Services.Get<ISpeechRecognizer>().IsListening
+            ? $"Script: the microphone hears {Path.GetFileName(path)}"
+            : $"Script: no recording is in progress; {Path.GetFileName(path)} waits for the next one");
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ internal enum ScriptVerb
     Press,
     Release,
     Say,
+    Hear,
     Net,
     Pause,
     Resume,

@@ -7,6 +7,7 @@ using Whisk.Platform.Engine;
 using Whisk.Platform.Net;
 using Whisk.Platform.Services;
 using Whisk.Platform.Speech;
+using Whisk.Platform.Speech.Voice;
 using Whisk.Platform.Services.AdRevenue;
 using Whisk.Platform.Services.Analytics;
 using Whisk.Platform.Services.CrashReports;
@@ -62,6 +63,17 @@ internal sealed class GameStartup(
         {
             // The script's say lines are what the microphone hears.
             services.Set<ISpeechRecognizer>(new ScriptedSpeechRecognizer());
+        }
+        else
+        {
+            // A script that names sound files hears them through the file microphone, as a player's recordings.
+            var microphone = Script is not null && ScriptRunner.UsesSoundFiles(Script)
+                ? new FileMicrophone(Settings.Voice.InputFile)
+                : VoiceInput.Microphone(Settings.Voice);
+            if (VoiceInput.Create(Settings.Voice, microphone, engine.MainThread) is { } recognizer)
+            {
+                services.Set<ISpeechRecognizer>(recognizer);
+            }
         }
 
         IUrlLauncher launcher = headless ? new RecordingUrlLauncher() : new XdgUrlLauncher();

@@ -12,7 +12,7 @@ public static partial class MainSceneWiring
     public const string ListeningDialogName = "ListeningDialog";
     public const string MicRingName = "Ring";
     public const string ListeningTitle = "Listening...";
-    public const string ListeningHint = "Let go of the mic when you are done";
+    public const string ListeningHint = SampleSpeechToText.RecordingHint;
 
     /// <summary>Voice input: the press-and-hold microphone and the recognizer.</summary>
     private static void BuildVoiceInput(MainSceneContext context)
@@ -90,5 +90,6 @@ public static partial class MainSceneWiring
         dialog.SetActive(false);
         voice.listeningDialog = dialog;
         voice.listeningPrompt = prompt;
+        voice.listeningHint = hint;
     }
 }

@@ -32,6 +32,8 @@ public sealed record GameSettings
 
     public AdsSettings Ads { get; init; } = new();
 
+    public VoiceSettings Voice { get; init; } = new();
+
     public static GameSettings From(IConfiguration config)
     {
         ArgumentNullException.ThrowIfNull(config);
@@ -73,6 +75,11 @@ public sealed record GameSettings
                 InterstitialAdId = AdUnit(config, "Ads:InterstitialAdId", AdsSettings.DefaultInterstitialAdId),
                 RewardedAdId = AdUnit(config, "Ads:RewardedAdId", AdsSettings.DefaultRewardedAdId),
             },
+            Voice = new VoiceSettings
+            {
+                InputFile = ConfigValues.OptionalString(config, "Voice:InputFile")?.Trim(),
+                WhisperModel = ConfigValues.OptionalString(config, "Voice:WhisperModel")?.Trim(),
+            },
         };
     }
 
@@ -92,6 +99,7 @@ public sealed record GameSettings
         text.Append(", Haptics = ").Append(Haptics);
         text.Append(", Window = ").Append(Window);
         text.Append(", Ads = ").Append(Ads);
+        text.Append(", Voice = ").Append(Voice);
         return text.Append(" }").ToString();
     }
 }

@@ -3,6 +3,7 @@ using Whisk.Desktop.Automation;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Speech;
+using Whisk.Platform.Speech.Voice;
 using Whisk.Platform.Storage;
 using Whisk.Platform.Ui;
 
@@ -112,6 +113,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("press Canvas/Go/Deeper", "no object at 'Canvas/Go/Deeper'")]
     [InlineData("type Canvas/Go hello", "'Canvas/Go' is not an input field")]
     [InlineData("say hello", "say needs the scripted speech recognizer")]
+    [InlineData("hear question.wav", "hear needs the sound file microphone")]
     public void AMissingTargetStopsTheScriptWithThree(string line, string message)
     {
         using var scene = new ScriptScene();
@@ -274,6 +276,64 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal(["what do cats dream about", "and dogs?", string.Empty], heard);
         Assert.True(ScriptRunner.UsesSpeech(ScriptParser.Parse("wait 1\nsay hi")));
         Assert.False(ScriptRunner.UsesSpeech(ScriptParser.Parse("press Canvas/Mic")));
+    }
+
+    [Fact]
+    public void HearIsTheSoundFileTheRecordingInProgressHearsAndAMissingOneStopsTheScript()
+    {
+        using var scene = new ScriptScene();
+        var dir = Directory.CreateTempSubdirectory("whisk-hear-").FullName;
+        try
+        {
+            var wav = Path.Combine(dir, "one second.wav");
+            WaveFile.Write(wav, new short[WaveFile.RecognizerRate], WaveFile.RecognizerRate);
+            var heard = new List<int>();
+            using var recognizer = new MicrophoneSpeechRecognizer(new FileMicrophone(), () => new CountingDecoder(heard.Add), scene.Engine.MainThread);
+            scene.Engine.Services.Set<ISpeechRecognizer>(recognizer);
+            var finals = 0;
+            recognizer.Final += _ => finals++;
+
+            recognizer.Start();
+            scene.Run($"hear \"{wav}\"");
+            recognizer.Stop();
+            scene.Host.PaceRealTime = true;
+            Assert.True(scene.Host.RunUntil(() => finals == 1, 30));
+            var missing = scene.Run("wait 0.1\nhear nowhere.wav");
+
+            Assert.Equal([WaveFile.RecognizerRate], heard);
+            Assert.Equal(3, missing.ExitCode);
+            Assert.Contains("there is no sound file 'nowhere.wav'", missing.Error, StringComparison.Ordinal);
+            Assert.True(ScriptRunner.UsesSoundFiles(ScriptParser.Parse("wait 1\nhear a.wav")));
+            Assert.False(ScriptRunner.UsesSoundFiles(ScriptParser.Parse("say hi")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Hears nothing; reports how many samples each recording brought.</summary>
+    private sealed class CountingDecoder(Action<int> heard) : IUtteranceDecoder
+    {
+        private int _count;
+
+        public string Name => "counting";
+
+        public void Begin() => _count = 0;
+
+        public void Feed(short[] samples, int count) => _count += count;
+
+        public string Partial() => string.Empty;
+
+        public string End()
+        {
+            heard(_count);
+            return string.Empty;
+        }
+
+        public void Dispose()
+        {
+        }
     }
 
     /// <summary>Shows its target at the given time on the unscaled clock and hides it again as long after.</summary>

@@ -132,4 +132,16 @@ public sealed class GameConfigurationTests : IDisposable
 
         Assert.Contains("https://proxy.example.com/v1", text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(new string[0], null, null)]
+    [InlineData(new[] { "--Voice:InputFile= recordings/sky.wav ", "--Voice:WhisperModel=/models/ggml-base.en.bin" }, "recordings/sky.wav", "/models/ggml-base.en.bin")]
+    [InlineData(new[] { "--Voice:InputFile=", "--Voice:WhisperModel=  " }, null, null)]
+    public void TheVoiceSettingsNameFilesOrNothing(string[] args, string? inputFile, string? whisperModel)
+    {
+        var voice = GameConfiguration.LoadSettings(args, _dir).Voice;
+
+        Assert.Equal(inputFile, voice.InputFile);
+        Assert.Equal(whisperModel, voice.WhisperModel);
+    }
 }

@@ -6,6 +6,7 @@ using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Speech;
+using Whisk.Platform.Speech.Voice;
 using Whisk.Platform.Ui;
 
 namespace Whisk.Game.Conversation;
@@ -22,6 +23,10 @@ public sealed class SampleSpeechToText : Component
     public const string RecordingStartEvent = "Gameplay:RecordingStart";
     public const string NotSetUpMessage = "Voice input is not set up on this computer";
     public const string HeardNothingMessage = "I didn't catch that";
+    public const string NoMicrophoneMessage = "No microphone found";
+    public const string DecodingPrompt = "Thinking...";
+    public const string RecordingHint = "Let go of the mic when you are done";
+    public const string DecodingHint = "Making out your words";
 
     /// <summary>How long a recording that was stopped may take to deliver its sentence before it counts as heard nothing.</summary>
     public const float ResultWaitSeconds = 5f;
@@ -53,6 +58,9 @@ public sealed class SampleSpeechToText : Component
 
     /// <summary>The label of the listening dialog that carries the prompt.</summary>
     public Text? listeningPrompt;
+
+    /// <summary>The listening dialog's smaller line under the prompt.</summary>
+    public Text? listeningHint;
 
     private ISpeechRecognizer? _recognizer;
     private string _locale = DefaultLocale;
@@ -141,6 +149,15 @@ public sealed class SampleSpeechToText : Component
         }
 
         _recognizer.Start();
+        if (!_recognizer.IsListening)
+        {
+            // Nothing to record from: the press is over before it began, and nothing will be charged.
+            IsRecording = false;
+            HideListeningDialog();
+            Log.Info("Voice input: the recognizer could not listen; the player is told there is no microphone");
+            Toast._instance?.ShowText(NoMicrophoneMessage, Toast.OwnDuration);
+            GiveBackHomeButton();
+        }
     }
 
     public void StopRecording()
@@ -156,12 +173,20 @@ public sealed class SampleSpeechToText : Component
         IsRecording = false;
         HideListeningDialog();
         _recognizer?.Stop();
+        if (_awaitingResult)
+        {
+            // A recognizer that decodes after the release leaves the player a sign that the words are coming.
+            listeningPrompt?.Content = DecodingPrompt;
+            listeningHint?.Content = DecodingHint;
+            listeningDialog?.SetActive(true);
+        }
     }
 
     /// <summary>A sentence heard: it goes into the question field and is asked as a question.</summary>
     public void OnResultSpeech(string data)
     {
         StopWaitingForResult();
+        HideListeningDialog();
         if (string.IsNullOrWhiteSpace(data))
         {
             HeardNothing("the recording ended without a sentence");
@@ -240,7 +265,15 @@ public sealed class SampleSpeechToText : Component
             return;
         }
 
+        if (_recognizer is IVoiceActivity { IsDecoding: true })
+        {
+            // Still at work on a long recording (a large Whisper model takes its time); it always answers.
+            InvokeRealtime(NoResult, ResultWaitSeconds);
+            return;
+        }
+
         _awaitingResult = false;
+        HideListeningDialog();
         HeardNothing("the recognizer gave no sentence for the recording");
     }
 
@@ -258,6 +291,11 @@ public sealed class SampleSpeechToText : Component
     {
         Log.Info("Voice input: " + why);
         Toast._instance?.ShowText(HeardNothingMessage, Toast.OwnDuration);
+        GiveBackHomeButton();
+    }
+
+    private static void GiveBackHomeButton()
+    {
         var ui = UIManager.instance;
         if (UIManager.IsVisible(ui?.responseScreen))
         {
@@ -268,6 +306,7 @@ public sealed class SampleSpeechToText : Component
     private void ShowListeningDialog()
     {
         listeningPrompt?.Content = RecordingPrompt;
+        listeningHint?.Content = RecordingHint;
         listeningDialog?.SetActive(true);
     }
 

@@ -5,6 +5,7 @@ using Whisk.Game.Services;
 using Whisk.Game.Services.Widgets;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Engine;
+using Whisk.Platform.Speech.Voice;
 using Whisk.Platform.Ui;
 
 namespace Whisk.Game.Conversation;
@@ -18,6 +19,12 @@ public sealed class SpeechButton : Component, IPointerDownHandler, IPointerUpHan
     public const string AnswerScreenDesignEvent = "Gameplay:MicontheAnswerscreen";
     public const string AnswerScreenEvent = "MicontheAnswerscreen";
     public const string MainScreenDesignEvent = "Gameplay:MICClicked";
+
+    /// <summary>How far past the pulse's largest scale a loud voice swells the ring, in pulse widths.</summary>
+    private const float LevelSwell = 2.5f;
+
+    /// <summary>How fast the ring follows the voice, per second.</summary>
+    private const float LevelEase = 12f;
 
     public SampleSpeechToText? sample;
 
@@ -109,6 +116,13 @@ public sealed class SpeechButton : Component, IPointerDownHandler, IPointerUpHan
 
         _holding = true;
         voice.StartRecording();
+        if (!voice.IsRecording)
+        {
+            // The recording could not start (no microphone): the release has nothing to stop.
+            _holding = false;
+            notclear = true;
+            effect?.SetActive(false);
+        }
     }
 
     public void OnPointerUp(PointerEventData eventData)
@@ -141,6 +155,15 @@ public sealed class SpeechButton : Component, IPointerDownHandler, IPointerUpHan
     {
         if (effect is not { ActiveInHierarchy: true })
         {
+            return;
+        }
+
+        if ((sample ?? SampleSpeechToText.instance)?.Recognizer is IVoiceActivity activity)
+        {
+            // A real microphone: the ring swells with the voice instead of pulsing on its own.
+            var target = 1f + (Math.Clamp(activity.InputLevel, 0f, 1f) * (scaleEffect - 1f) * LevelSwell);
+            scale += (target - scale) * Math.Min(1f, Time.UnscaledDeltaTime * LevelEase);
+            effect.LocalScale = new Vector3(scale, scale, 1f);
             return;
         }
 

@@ -7,7 +7,9 @@ using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Hosting;
 using Whisk.Platform.Net;
 using Whisk.Platform.Services.Analytics;
+using Whisk.Platform.Engine;
 using Whisk.Platform.Speech;
+using Whisk.Platform.Speech.Voice;
 using Whisk.Platform.Storage;
 
 namespace Whisk.Game.Tests.Conversation.Voice;
@@ -18,6 +20,8 @@ namespace Whisk.Game.Tests.Conversation.Voice;
 /// </summary>
 internal sealed class VoiceGame : IDisposable
 {
+    private IDisposable? _owned;
+
     private VoiceGame(HeadlessHost host, ProxyStandIn proxy, ScriptedSpeechRecognizer? recognizer)
     {
         Host = host;
@@ -47,7 +51,19 @@ internal sealed class VoiceGame : IDisposable
     public static VoiceGame Start(bool withRecognizer = true, params string[] heard) => Start(withRecognizer, null, heard);
 
     /// <summary>As <see cref="Start(bool, string[])"/>, with <paramref name="other"/> in place of the scripted recognizer when given.</summary>
-    public static VoiceGame Start(bool withRecognizer, ISpeechRecognizer? other, params string[] heard)
+    public static VoiceGame Start(bool withRecognizer, ISpeechRecognizer? other, params string[] heard) =>
+        Build(withRecognizer, other is null ? null : _ => other, heard);
+
+    /// <summary>The game with the real recognizer <paramref name="listening"/> builds on the game's main thread; the game disposes it.</summary>
+    public static VoiceGame StartListening(Func<MainThreadDispatcher, MicrophoneSpeechRecognizer> listening)
+    {
+        MicrophoneSpeechRecognizer? made = null;
+        var game = Build(true, host => made = listening(host.Engine.MainThread), []);
+        game._owned = made;
+        return game;
+    }
+
+    private static VoiceGame Build(bool withRecognizer, Func<HeadlessHost, ISpeechRecognizer>? other, string[] heard)
     {
         Constant.ResetToDefaults();
         Constantses.uid = string.Empty;
@@ -59,7 +75,7 @@ internal sealed class VoiceGame : IDisposable
         host.Engine.Services.Set<IReachability>(new ScriptedReachability(true));
         host.Engine.Services.Set<ITextToSpeech>(new SilentTextToSpeech());
         var recognizer = withRecognizer && other is null ? new ScriptedSpeechRecognizer(heard) : null;
-        var used = other ?? recognizer;
+        var used = other?.Invoke(host) ?? recognizer;
         if (used is not null)
         {
             host.Engine.Services.Set(used);
@@ -116,6 +132,7 @@ internal sealed class VoiceGame : IDisposable
 
     public void Dispose()
     {
+        _owned?.Dispose();
         Proxy.Dispose();
         Host.Dispose();
     }
