@@ -196,10 +196,11 @@ internal static class SpeechBench
                 while (!source.IsPlaying);
 
                 var heard = clock.Elapsed.TotalMilliseconds - handed;
+                // A second of playback at 60 frames a second, the mouth following the voice.
                 var after = 0.0;
                 for (var i = 0; i < 60; i++)
                 {
-                    after = Math.Max(after, TimedStep(host, clock));
+                    after = Math.Max(after, TimedStep(host, clock, HeadlessHost.DefaultFrameSeconds));
                 }
 
                 if (round >= 0)
@@ -209,8 +210,11 @@ internal static class SpeechBench
                     worst.Add(after);
                 }
 
+                // Stopped, and given real time for the worker to let go of it before the next round.
                 bots.Player.StopAll();
-                host.RunFor(0.5);
+                host.PaceRealTime = true;
+                host.RunFor(0.3);
+                host.PaceRealTime = false;
             }
 
             result[length] = (Median(first), Median(startFrames), Median(worst));
@@ -220,11 +224,12 @@ internal static class SpeechBench
         return result;
     }
 
-    // One frame whose virtual length is the real time since the previous one, so game timers run as in a window.
-    private static double TimedStep(HeadlessHost host, Stopwatch clock)
+    // One frame, by default as long in game time as the real time since the previous one, so game timers run as
+    // in a window while the frames follow one another with no wait between them.
+    private static double TimedStep(HeadlessHost host, Stopwatch clock, float? seconds = null)
     {
         var before = clock.Elapsed.TotalMilliseconds;
-        host.Step((float)Math.Clamp((before - _lastStep) / 1000.0, 0.0005, 0.1));
+        host.Step(seconds ?? (float)Math.Clamp((before - _lastStep) / 1000.0, 0.0005, 0.1));
         var after = clock.Elapsed.TotalMilliseconds;
         _lastStep = after;
         return after - before;

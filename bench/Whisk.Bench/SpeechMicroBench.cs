@@ -14,13 +14,14 @@ namespace Whisk.Bench;
 /// chunk by chunk as the synthesiser's worker now does and reading it once a frame; and the first chunk of that
 /// answer against its whole synthesis.
 /// </summary>
-internal static class SpeechMicroBench
+public static class SpeechMicroBench
 {
     public static void Run()
     {
         var config = ManualConfig.CreateMinimumViable()
             .AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance))
-            .WithOptions(ConfigOptions.DisableOptimizationsValidator);
+            .WithOptions(ConfigOptions.DisableOptimizationsValidator)
+            .WithArtifactsPath(Path.Combine(Path.GetTempPath(), "whisk-bench-speech"));
         BenchmarkRunner.Run<EnvelopeBenchmarks>(config);
         BenchmarkRunner.Run<FirstChunkBenchmarks>(config);
     }
@@ -48,7 +49,7 @@ internal static class SpeechMicroBench
         [Benchmark(Baseline = true, Description = "envelope of the whole 4000-character clip at once")]
         public int WholeClipAtOnce() => LipSyncEnvelope.Compute(_answer).Count;
 
-        [Benchmark(Description = "the same envelope built in 60 ms chunks (worker thread)")]
+        [Benchmark(Description = "the clip and its envelope written in 60 ms chunks (worker thread)")]
         public int ChunkByChunk()
         {
             var writer = AudioClip.CreateStream("bench", _answer.SampleRate);
@@ -97,7 +98,8 @@ internal static class SpeechMicroBench
         public async Task<int> FirstChunk()
         {
             using var stop = new CancellationTokenSource();
-            var clip = await _tts.StreamAsync(_text, SpeechVoice.FemaleEnglish, SpeechParameters.Natural, "bench", stop.Token);
+            var clip = await _tts.StreamAsync(_text, SpeechVoice.FemaleEnglish, SpeechParameters.Natural, "bench", stop.Token).ConfigureAwait(false);
+            await Task.Yield(); // off the synthesiser's worker before going on
             var frames = clip.FrameCount;
 
             // Stopped there, so the next round does not wait behind the rest of this one.

@@ -156,6 +156,10 @@ public sealed class AudioClip
     {
         public const int SegmentSamples = 16_384;
 
+        // Enough kept for a few typical answers (a segment is 0.7 s at 22 kHz), so speech after speech reuses the
+        // same memory; the segments of a very long one beyond that are let go.
+        private static readonly ArrayPool<float> Pool = ArrayPool<float>.Create(SegmentSamples, 96);
+
         private readonly object _gate = new();
         private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private float[][] _segments = new float[8][];
@@ -258,7 +262,7 @@ public sealed class AudioClip
                 _stored = 0;
                 for (var i = 0; i < _segmentCount; i++)
                 {
-                    ArrayPool<float>.Shared.Return(_segments[i]);
+                    Pool.Return(_segments[i]);
                     _segments[i] = null!;
                 }
 
@@ -279,7 +283,7 @@ public sealed class AudioClip
                 Volatile.Write(ref _segments, bigger);
             }
 
-            _segments[_segmentCount++] = ArrayPool<float>.Shared.Rent(SegmentSamples);
+            _segments[_segmentCount++] = Pool.Rent(SegmentSamples);
         }
     }
 }

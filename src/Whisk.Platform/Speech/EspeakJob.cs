@@ -39,8 +39,13 @@ internal sealed class EspeakJob : IDisposable
     /// <summary>Completes with the clip once it can play: the first chunk of a streamed one, or a whole one.</summary>
     public Task<AudioClip> Task => Started.Task;
 
-    /// <summary>What the worker's stream completes; cancelled here while the job has not started.</summary>
-    public TaskCompletionSource<AudioClip> Started { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>
+    /// What the worker's stream completes; cancelled here while the job has not started. Its continuations run on
+    /// the thread that completes it, the worker inside the library's callback included: a hop to the thread pool
+    /// first would be one more thread to wake before the speech can start, which on a busy machine costs
+    /// milliseconds. The callers here only hand over to another thread from there.
+    /// </summary>
+    public TaskCompletionSource<AudioClip> Started { get; } = new();
 
     public bool IsFinished => Started.Task.IsCompleted;
 

@@ -88,7 +88,8 @@ public sealed class EspeakTextToSpeech : ITextToSpeech
 
     /// <summary>
     /// Completes with the first chunk of a streamed clip while the library goes on synthesising into it on its
-    /// worker; the lip-sync envelope is built there too, chunk by chunk.
+    /// worker; the lip-sync envelope is built there too, chunk by chunk. The task's continuations may run on that
+    /// worker, so they should only hand the clip over (post it to the main thread, await further).
     /// </summary>
     public Task<AudioClip> StreamAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default)
     {
