@@ -8,8 +8,11 @@ namespace Whisk.Platform.Audio;
 public sealed class AudioClipWriter
 {
     private readonly AudioClip.ClipStream _stream;
+    // One conversion buffer per producer thread, whatever clip it is writing.
+    [ThreadStatic]
+    private static float[]? _scratch;
+
     private IAudioClipListener? _listener;
-    private float[] _scratch = [];
     private bool _silentTail;
 
     internal AudioClipWriter(AudioClip clip, AudioClip.ClipStream stream)
@@ -48,10 +51,10 @@ public sealed class AudioClipWriter
         }
     }
 
-    /// <summary>Appends 16-bit PCM, converted through one buffer the writer keeps for it.</summary>
+    /// <summary>Appends 16-bit PCM, converted through one buffer its thread keeps for it.</summary>
     public void Append(ReadOnlySpan<short> samples)
     {
-        if (_scratch.Length < samples.Length)
+        if (_scratch is null || _scratch.Length < samples.Length)
         {
             _scratch = new float[Math.Max(samples.Length, 4096)];
         }

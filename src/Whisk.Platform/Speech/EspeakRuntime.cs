@@ -226,7 +226,7 @@ internal sealed class EspeakRuntime
     {
         if (_native is null)
         {
-            job.Complete(SilentTextToSpeech.MakeClip(job.Text, job.Parameters, job.Id));
+            job.Complete(SilentTextToSpeech.MakeStreamedClip(job.Text, job.Parameters, job.Id));
             return;
         }
 

@@ -133,7 +133,7 @@ public sealed class SpeechPlayer : Component
         catch (ObjectDisposedException ex)
         {
             Log.Error($"Speech {id}: the synthesiser is gone ({ex.Message}); speaking silently");
-            synthesis = Task.FromResult(SilentTextToSpeech.MakeClip(text, parameters, id));
+            synthesis = Task.FromResult(SilentTextToSpeech.MakeStreamedClip(text, parameters, id));
         }
 
         var dispatcher = Engine.MainThread;
@@ -267,7 +267,7 @@ public sealed class SpeechPlayer : Component
         else
         {
             Log.Error($"Speech {utterance.Id}: synthesis failed ({synthesis.Exception?.GetBaseException().Message}); speaking silently");
-            clip = SilentTextToSpeech.MakeClip(utterance.Text, parameters, utterance.Id);
+            clip = SilentTextToSpeech.MakeStreamedClip(utterance.Text, parameters, utterance.Id);
         }
 
         utterance.Clip = clip;
