@@ -10,9 +10,10 @@ namespace Whisk.Platform.Speech;
 /// has the text synthesised off the main thread; as soon as the synthesiser hands back its first chunk, on the main
 /// thread, it raises <see cref="SpeakStarting"/> and plays the clip through the given <see cref="AudioSource"/>
 /// while the rest is still being made behind it, and raises <see cref="SpeakCompleted"/> once the whole clip has
-/// played out. A speech that ends gives its streamed clip back to the pool and stops whatever synthesis it still had. The synthesiser is <see cref="TextToSpeech"/>: the engine's <see cref="ITextToSpeech"/>
-/// service, or <see cref="Speech.TextToSpeech.CreateDefault"/> set there on first use. A broken synthesiser gives
-/// silent clips timed to their text, so the notifications come all the same.
+/// played out. A speech that ends gives its streamed clip back to the pool and stops whatever synthesis it still
+/// had. The synthesiser is <see cref="TextToSpeech"/>: the engine's <see cref="ITextToSpeech"/> service, or
+/// <see cref="Speech.TextToSpeech.CreateDefault"/> set there on first use. A broken synthesiser gives silent clips
+/// timed to their text, so the notifications come all the same.
 /// </summary>
 public sealed class SpeechPlayer : Component
 {
