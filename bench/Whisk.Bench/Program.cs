@@ -29,6 +29,7 @@ internal static class Program
         }
 
         if (args is ["voice", ..]) return VoiceBench.Run(args);
+        if (args.Length > 0 && args[0] == "speech") return SpeechBench.Run(args, Option);
 
         if (args.Length > 0 && args[0] == "model")
         {

@@ -10,6 +10,8 @@ namespace Whisk.Desktop.Audio;
 /// sub-buffer at a time in <see cref="Update"/>, so it can seek, loop and report its position. The position comes
 /// from real time since the voice started (times its pitch), which is what lip-sync needs: the device consumes
 /// samples at that rate, and the buffer granularity would be far too coarse to read a mouth opening from.
+/// A streamed clip (speech still being synthesised) is fed a whole sub-buffer at a time as its samples come; when
+/// it starts before a sub-buffer's worth is there, the stream and the clock wait for it, a frame or so.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -80,6 +82,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         private AudioStream _stream;
         private long _cursor;
         private float _volume = 1f;
+        private bool _waiting;
 
         public RaylibVoice(RaylibAudioBackend backend, AudioClip clip)
             : base(clip)
@@ -112,8 +115,21 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 return;
             }
 
+            if (_waiting)
+            {
+                if (!Ready())
+                {
+                    return;
+                }
+
+                _waiting = false;
+                Feed();
+                Raylib.PlayAudioStream(_stream);
+                RestartClockAtAnchor();
+            }
+
             // Two sub-buffers at most can be free at once; the guard keeps a confused device from spinning us.
-            for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
+            for (var i = 0; i < 2 && Ready() && Raylib.IsAudioStreamProcessed(_stream); i++)
             {
                 Feed();
             }
@@ -137,6 +153,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
         protected override void OnStopped()
         {
+            _waiting = false;
             if (!IsDisposed)
             {
                 Raylib.StopAudioStream(_stream);
@@ -166,8 +183,20 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             _cursor = (long)Math.Round(AnchorPosition * Clip.SampleRate);
             Raylib.SetAudioStreamVolume(_stream, _volume);
             Raylib.SetAudioStreamPitch(_stream, Pitch);
+
+            // A sub-buffer is played whole: half of one now would be a gap in the voice, so wait for the rest.
+            _waiting = !Ready();
+            if (_waiting)
+            {
+                return;
+            }
+
             Feed();
-            Feed();
+            if (Ready())
+            {
+                Feed();
+            }
+
             Raylib.PlayAudioStream(_stream);
             if (keepPaused)
             {
@@ -175,10 +204,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
         }
 
+        // A whole sub-buffer of samples is there to feed, or the clip has all it will ever have.
+        private bool Ready() => Clip.IsComplete || Clip.FrameCount - _cursor >= SubBufferFrames;
+
         /// <summary>Copies the next sub-buffer of samples (wrapping when looping, silence past the end) into the stream.</summary>
         private unsafe void Feed()
         {
-            var samples = Clip.Samples.Span;
             var channels = Clip.Channels;
             var frames = (long)Clip.FrameCount;
             var written = 0;
@@ -186,7 +217,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 if (_cursor >= frames)
                 {
-                    if (!Loop || frames == 0)
+                    if (!Loop || frames == 0 || !Clip.IsComplete)
                     {
                         break;
                     }
@@ -194,8 +225,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                     _cursor = 0;
                 }
 
-                var take = (int)Math.Min(SubBufferFrames - written, frames - _cursor);
-                samples.Slice((int)(_cursor * channels), take * channels).CopyTo(_chunk.AsSpan(written * channels));
+                var take = Clip.CopySamples((int)_cursor, _chunk.AsSpan(written * channels, (SubBufferFrames - written) * channels));
+                if (take == 0)
+                {
+                    break;
+                }
+
                 written += take;
                 _cursor += take;
             }

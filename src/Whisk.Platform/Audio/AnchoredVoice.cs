@@ -161,6 +161,18 @@ public abstract class AnchoredVoice : IAudioVoice
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// Holds the clock back to <see cref="AnchorPosition"/> as of now, for a device that only really starts now:
+    /// a streamed clip whose first buffer was not yet written when <see cref="Play"/> came.
+    /// </summary>
+    protected void RestartClockAtAnchor()
+    {
+        if (_playing && !_paused)
+        {
+            _anchorTime = Now;
+        }
+    }
+
     /// <summary><see cref="Play"/> set the voice going from <see cref="AnchorPosition"/>, or carried on a paused one.</summary>
     protected virtual void OnStarted(bool fromPause)
     {
@@ -196,10 +208,11 @@ public abstract class AnchoredVoice : IAudioVoice
 
     private double RawPosition() => _paused ? _anchorPosition : _anchorPosition + ((Now - _anchorTime) * _pitch);
 
-    // A voice that ran past its end without looping is finished and rewound, as a device voice would be.
+    // A voice that ran past its end without looping is finished and rewound, as a device voice would be. A
+    // streamed clip still being written has no end yet: its voice plays on until the writer is done.
     private void Settle()
     {
-        if (_playing && !_loop && RawPosition() >= Clip.LengthSeconds - _endSlack)
+        if (_playing && !_loop && Clip.IsComplete && RawPosition() >= Clip.LengthSeconds - _endSlack)
         {
             Stop();
         }

@@ -7,7 +7,6 @@ internal sealed class EspeakJob : IDisposable
 {
     private readonly CancellationTokenSource _cancel;
     private readonly CancellationTokenRegistration _registration;
-    private readonly TaskCompletionSource<AudioClip> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public EspeakJob(string text, string markup, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken callerToken, CancellationToken instanceToken)
     {
@@ -37,19 +36,28 @@ internal sealed class EspeakJob : IDisposable
 
     public CancellationToken Token { get; }
 
-    public Task<AudioClip> Task => _result.Task;
+    /// <summary>Completes with the clip once it can play: the first chunk of a streamed one, or a whole one.</summary>
+    public Task<AudioClip> Task => Started.Task;
 
-    public bool IsFinished => _result.Task.IsCompleted;
+    /// <summary>
+    /// What the worker's stream completes; cancelled here while the job has not started. Its continuations run on
+    /// the thread that completes it, the worker inside the library's callback included: a hop to the thread pool
+    /// first would be one more thread to wake before the speech can start, which on a busy machine costs
+    /// milliseconds. The callers here only hand over to another thread from there.
+    /// </summary>
+    public TaskCompletionSource<AudioClip> Started { get; } = new();
+
+    public bool IsFinished => Started.Task.IsCompleted;
 
     public void Complete(AudioClip clip)
     {
-        _result.TrySetResult(clip);
+        Started.TrySetResult(clip);
         Dispose();
     }
 
     public void Cancel()
     {
-        _result.TrySetCanceled(Token);
+        Started.TrySetCanceled(Token);
     }
 
     public void Dispose()

@@ -34,7 +34,11 @@ internal sealed class EspeakRuntime
     private string? _currentVoice;
     private (int Rate, int Pitch, int Volume) _currentParameters = (-1, -1, -1);
     private EspeakJob? _current;
-    private short[] _buffer = new short[1 << 16];
+    private StreamedSpeech? _stream;
+
+    // Reused from one utterance and chunk to the next: the library's chunks are copied out of it at once.
+    private short[] _chunk = new short[4096];
+    private byte[] _text = new byte[1024];
     private int _count;
     private int _maxSamples;
     private bool _overflow;
@@ -164,7 +168,7 @@ internal sealed class EspeakRuntime
                 continue;
             }
 
-            job.Complete(Synthesize(job));
+            Synthesize(job);
         }
     }
 
@@ -218,13 +222,24 @@ internal sealed class EspeakRuntime
         _voices = ReadVoices(native);
     }
 
-    private AudioClip Synthesize(EspeakJob job)
+    private void Synthesize(EspeakJob job)
     {
         if (_native is null)
         {
-            return SilentTextToSpeech.MakeClip(job.Text, job.Parameters, job.Id);
+            job.Complete(SilentTextToSpeech.MakeStreamedClip(job.Text, job.Parameters, job.Id));
+            return;
         }
 
+        // The clip goes out with its first chunk and fills up while the library carries on behind it.
+        var stream = new StreamedSpeech(job.Id, job.Text, job.Parameters, SampleRate, job.Started);
+        var length = Encoding.UTF8.GetByteCount(job.Markup);
+        if (_text.Length < length + 1)
+        {
+            _text = new byte[Math.Max(length + 1, _text.Length * 2)];
+        }
+
+        Encoding.UTF8.GetBytes(job.Markup, _text);
+        _text[length] = 0;
         int code;
         try
         {
@@ -233,28 +248,32 @@ internal sealed class EspeakRuntime
             _count = 0;
             _overflow = false;
             _current = job;
-            var bytes = new byte[Encoding.UTF8.GetByteCount(job.Markup) + 1];
-            Encoding.UTF8.GetBytes(job.Markup, bytes);
-            code = _native.Synth(bytes, (UIntPtr)bytes.Length, 0, EspeakNative.PositionCharacter, 0, EspeakNative.CharsUtf8 | EspeakNative.Ssml, IntPtr.Zero, IntPtr.Zero);
+            _stream = stream;
+            code = _native.Synth(_text, (UIntPtr)(length + 1), 0, EspeakNative.PositionCharacter, 0, EspeakNative.CharsUtf8 | EspeakNative.Ssml, IntPtr.Zero, IntPtr.Zero);
         }
         catch (Exception ex) when (ex is SEHException or MarshalDirectiveException or AccessViolationException or EntryPointNotFoundException)
         {
-            return SynthesisFailed(job, $"{ex.GetType().Name}: {ex.Message}");
+            SynthesisFailed(job, stream, $"{ex.GetType().Name}: {ex.Message}");
+            return;
         }
         finally
         {
             _current = null;
+            _stream = null;
+            job.Dispose();
         }
 
-        if (job.Token.IsCancellationRequested)
+        if (job.Token.IsCancellationRequested || stream.IsAbandoned)
         {
-            // The task is cancelled already; this clip goes nowhere.
-            return SilentTextToSpeech.MakeClip(string.Empty, job.Parameters, job.Id);
+            // Before the first chunk the task is cancelled already; after it the clip ends where it is.
+            stream.Cancel(job.Token);
+            return;
         }
 
         if (code != EspeakNative.ErrorOk)
         {
-            return SynthesisFailed(job, $"error code {code}");
+            SynthesisFailed(job, stream, $"error code {code}");
+            return;
         }
 
         if (_overflow)
@@ -262,17 +281,17 @@ internal sealed class EspeakRuntime
             Log.Warning($"Speech {job.Id} is longer than {MaxSeconds} s; the rest is left unsaid");
         }
 
-        return AudioClip.FromSamples(job.Id, _buffer.AsSpan(0, _count), SampleRate, 1);
+        stream.Complete();
     }
 
-    private AudioClip SynthesisFailed(EspeakJob job, string what)
+    private void SynthesisFailed(EspeakJob job, StreamedSpeech stream, string what)
     {
         if (Interlocked.Exchange(ref _synthFailureLogged, 1) == 0)
         {
             Log.Error($"Text-to-speech: espeak-ng synthesis of {job.Id} failed ({what}); such speech is silent, timed to its text");
         }
 
-        return SilentTextToSpeech.MakeClip(job.Text, job.Parameters, job.Id);
+        stream.Fail();
     }
 
     private void ApplyVoice(EspeakNative native, SpeechVoice request)
@@ -340,7 +359,8 @@ internal sealed class EspeakRuntime
     private int OnSamples(IntPtr wav, int sampleCount, IntPtr events)
     {
         var job = _current;
-        if (job is null || job.Token.IsCancellationRequested)
+        var stream = _stream;
+        if (job is null || stream is null || job.Token.IsCancellationRequested || stream.IsAbandoned)
         {
             return 1;
         }
@@ -356,12 +376,13 @@ internal sealed class EspeakRuntime
             return 1;
         }
 
-        if (_count + sampleCount > _buffer.Length)
+        if (sampleCount > _chunk.Length)
         {
-            Array.Resize(ref _buffer, Math.Min(_maxSamples, Math.Max(_buffer.Length * 2, _count + sampleCount)));
+            _chunk = new short[Math.Max(sampleCount, _chunk.Length * 2)];
         }
 
-        Marshal.Copy(wav, _buffer, _count, sampleCount);
+        Marshal.Copy(wav, _chunk, 0, sampleCount);
+        stream.Add(_chunk.AsSpan(0, sampleCount));
         _count += sampleCount;
         return 0;
     }

@@ -6,8 +6,9 @@ namespace Whisk.Platform.Speech;
 /// Speech from libespeak-ng, loaded at run time. The library keeps global state and is not thread-safe, so every
 /// call into it runs on one dedicated worker thread shared by all instances over the same library; requests
 /// queue there in order. The text is capped and XML-escaped here (the library is asked to read markup), so callers
-/// pass plain text. When the library cannot be loaded or started, or a synthesis fails, the failure is logged once
-/// and the request is answered with a silent clip as long as the text would take to say.
+/// pass plain text. Speech streams: the clip is handed out with the library's first chunk and fills up behind it.
+/// When the library cannot be loaded or started, or a synthesis fails, the failure is logged once and the request
+/// is answered with silence as long as the text would take to say (after whatever was already said).
 /// </summary>
 public sealed class EspeakTextToSpeech : ITextToSpeech
 {
@@ -72,7 +73,25 @@ public sealed class EspeakTextToSpeech : ITextToSpeech
         return EspeakRuntime.Resolve(_runtime.Voices, voice);
     }
 
+    /// <summary>The whole utterance: streamed as <see cref="StreamAsync"/> does, then gathered into one clip.</summary>
     public Task<AudioClip> SynthesizeAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default)
+    {
+        var started = StreamAsync(text, voice, parameters, id, cancellationToken);
+        CancellationToken instanceToken;
+        lock (_gate)
+        {
+            instanceToken = _cancelAll.Token;
+        }
+
+        return Gather(started, cancellationToken, instanceToken);
+    }
+
+    /// <summary>
+    /// Completes with the first chunk of a streamed clip while the library goes on synthesising into it on its
+    /// worker; the lip-sync envelope is built there too, chunk by chunk. The task's continuations may run on that
+    /// worker, so they should only hand the clip over (post it to the main thread, await further).
+    /// </summary>
+    public Task<AudioClip> StreamAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(voice);
@@ -117,6 +136,32 @@ public sealed class EspeakTextToSpeech : ITextToSpeech
 
         // The worker and the library stay for other instances; only this instance's requests go.
         CancelAll();
+    }
+
+    private static async Task<AudioClip> Gather(Task<AudioClip> started, CancellationToken callerToken, CancellationToken instanceToken)
+    {
+        var clip = await started.ConfigureAwait(false);
+        if (!clip.IsStreamed)
+        {
+            return clip;
+        }
+
+        try
+        {
+            await clip.Completion.ConfigureAwait(false);
+            if (callerToken.IsCancellationRequested || instanceToken.IsCancellationRequested)
+            {
+                throw new OperationCanceledException(callerToken.IsCancellationRequested ? callerToken : instanceToken);
+            }
+
+            var samples = new float[clip.FrameCount * clip.Channels];
+            clip.CopySamples(0, samples);
+            return AudioClip.FromSamples(clip.Name, samples, clip.SampleRate, clip.Channels);
+        }
+        finally
+        {
+            clip.Recycle();
+        }
     }
 
     private static int Scale(float factor, int natural, int min, int max)

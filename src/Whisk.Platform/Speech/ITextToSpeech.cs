@@ -24,6 +24,16 @@ public interface ITextToSpeech : IDisposable
     /// </summary>
     Task<AudioClip> SynthesizeAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// As <see cref="SynthesizeAsync"/>, but the task completes as soon as there is something to play: a streaming
+    /// synthesiser answers with a streamed clip (<see cref="AudioClip.IsStreamed"/>) that keeps growing until
+    /// <see cref="AudioClip.IsComplete"/>, while it goes on synthesising behind it. Cancelling after the start
+    /// stops the synthesis and ends the clip where it is. One that cannot stream completes with the whole clip.
+    /// The caller owns a streamed clip: it calls <see cref="AudioClip.Recycle"/> once nothing plays it any more.
+    /// </summary>
+    Task<AudioClip> StreamAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default) =>
+        SynthesizeAsync(text, voice, parameters, id, cancellationToken);
+
     /// <summary>Drops every request of this instance that has not finished; their tasks end cancelled.</summary>
     void CancelAll();
 }

@@ -5,9 +5,10 @@ namespace Whisk.Platform.Speech;
 
 /// <summary>
 /// Moves the mouth with the voice: follows <see cref="Source"/> and reads the loudness envelope of the clip it
-/// plays at the playback position into <see cref="MouthOpen"/>. The envelope is worked out once per clip (the
-/// only allocation); each frame only reads it. When the source stops, the mouth closes over a short release
-/// and rests at exactly 0.
+/// plays at the playback position into <see cref="MouthOpen"/>. Streamed speech brings its envelope along, built
+/// on the synthesiser's thread as the samples come; any other clip has its envelope worked out once, when it
+/// starts. Each frame only reads it. When the source stops, the mouth closes over a short release and rests at
+/// exactly 0.
 /// </summary>
 public sealed class LipSync : Component
 {
@@ -33,7 +34,7 @@ public sealed class LipSync : Component
             if (!ReferenceEquals(clip, _clip))
             {
                 _clip = clip;
-                _envelope = LipSyncEnvelope.Compute(clip);
+                _envelope = LipSyncEnvelope.Of(clip);
             }
 
             MouthOpen = _envelope!.At(Source.Time);

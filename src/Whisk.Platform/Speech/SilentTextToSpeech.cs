@@ -23,8 +23,22 @@ public sealed class SilentTextToSpeech : ITextToSpeech
     public static AudioClip MakeClip(string text, SpeechParameters parameters, string id) =>
         AudioClip.Silence(id, TextToSpeech.EstimateSeconds(TextToSpeech.Cap(text), parameters.Rate), SampleRate);
 
+    /// <summary>
+    /// The same silence as a streamed clip, whole at once: it takes no storage and its closed-mouth envelope comes
+    /// with it, so a long text said silently costs the frame it starts in nothing.
+    /// </summary>
+    public static AudioClip MakeStreamedClip(string text, SpeechParameters parameters, string id)
+    {
+        var speech = new StreamedSpeech(id, TextToSpeech.Cap(text), parameters, SampleRate);
+        speech.Fail();
+        return speech.Clip;
+    }
+
     public Task<AudioClip> SynthesizeAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default) =>
         Task.FromResult(MakeClip(text, parameters, id));
+
+    public Task<AudioClip> StreamAsync(string text, SpeechVoice voice, SpeechParameters parameters, string id, CancellationToken cancellationToken = default) =>
+        Task.FromResult(MakeStreamedClip(text, parameters, id));
 
     public void CancelAll()
     {

@@ -7,11 +7,13 @@ namespace Whisk.Platform.Speech;
 
 /// <summary>
 /// The text-to-speech service the game speaks through. <see cref="Speak"/> returns a speech identifier at once and
-/// synthesises the whole text off the main thread; then, on the main thread, it raises <see cref="SpeakStarting"/>
-/// and plays the clip through the given <see cref="AudioSource"/>, and raises <see cref="SpeakCompleted"/> once the
-/// clip has played out. The synthesiser is <see cref="TextToSpeech"/>: the engine's <see cref="ITextToSpeech"/>
-/// service, or <see cref="Speech.TextToSpeech.CreateDefault"/> set there on first use. A broken synthesiser gives
-/// silent clips timed to their text, so the notifications come all the same.
+/// has the text synthesised off the main thread; as soon as the synthesiser hands back its first chunk, on the main
+/// thread, it raises <see cref="SpeakStarting"/> and plays the clip through the given <see cref="AudioSource"/>
+/// while the rest is still being made behind it, and raises <see cref="SpeakCompleted"/> once the whole clip has
+/// played out. A speech that ends gives its streamed clip back to the pool and stops whatever synthesis it still
+/// had. The synthesiser is <see cref="TextToSpeech"/>: the engine's <see cref="ITextToSpeech"/> service, or
+/// <see cref="Speech.TextToSpeech.CreateDefault"/> set there on first use. A broken synthesiser gives silent clips
+/// timed to their text, so the notifications come all the same.
 /// </summary>
 public sealed class SpeechPlayer : Component
 {
@@ -127,12 +129,12 @@ public sealed class SpeechPlayer : Component
         Task<AudioClip> synthesis;
         try
         {
-            synthesis = TextToSpeech.SynthesizeAsync(text, voice, parameters, id, utterance.Cancel.Token);
+            synthesis = TextToSpeech.StreamAsync(text, voice, parameters, id, utterance.Cancel.Token);
         }
         catch (ObjectDisposedException ex)
         {
             Log.Error($"Speech {id}: the synthesiser is gone ({ex.Message}); speaking silently");
-            synthesis = Task.FromResult(SilentTextToSpeech.MakeClip(text, parameters, id));
+            synthesis = Task.FromResult(SilentTextToSpeech.MakeStreamedClip(text, parameters, id));
         }
 
         var dispatcher = Engine.MainThread;
@@ -173,6 +175,7 @@ public sealed class SpeechPlayer : Component
             var utterance = _playing[playing];
             _playing.RemoveAt(playing);
             StopSource(utterance);
+            Release(utterance);
             Complete(utterance);
         }
     }
@@ -196,6 +199,7 @@ public sealed class SpeechPlayer : Component
         foreach (var utterance in playing)
         {
             StopSource(utterance);
+            Release(utterance);
         }
 
         foreach (var utterance in playing)
@@ -221,6 +225,7 @@ public sealed class SpeechPlayer : Component
             }
 
             _playing.RemoveAt(i);
+            Release(utterance);
             Complete(utterance);
         }
     }
@@ -235,6 +240,7 @@ public sealed class SpeechPlayer : Component
         foreach (var utterance in _playing)
         {
             StopSource(utterance);
+            Release(utterance);
         }
 
         _playing.Clear();
@@ -245,11 +251,10 @@ public sealed class SpeechPlayer : Component
         // Silenced, stopped or destroyed meanwhile: the speech is gone without a word.
         if (IsDestroyed || !_pending.Remove(utterance))
         {
-            utterance.Cancel.Dispose();
+            Release(utterance, synthesis);
             return;
         }
 
-        utterance.Cancel.Dispose();
         AudioClip clip;
         if (synthesis.IsCompletedSuccessfully)
         {
@@ -257,18 +262,21 @@ public sealed class SpeechPlayer : Component
         }
         else if (synthesis.IsCanceled)
         {
+            utterance.Cancel.Dispose();
             return;
         }
         else
         {
             Log.Error($"Speech {utterance.Id}: synthesis failed ({synthesis.Exception?.GetBaseException().Message}); speaking silently");
-            clip = SilentTextToSpeech.MakeClip(utterance.Text, parameters, utterance.Id);
+            clip = SilentTextToSpeech.MakeStreamedClip(utterance.Text, parameters, utterance.Id);
         }
 
+        utterance.Clip = clip;
         var source = utterance.Source;
         if (source.IsDestroyed)
         {
             Log.Warning($"Speech {utterance.Id} has no audio source left to play through");
+            Release(utterance);
             return;
         }
 
@@ -291,6 +299,7 @@ public sealed class SpeechPlayer : Component
 
             if (utterance.Silenced || IsDestroyed || source.IsDestroyed)
             {
+                Release(utterance);
                 return;
             }
         }
@@ -301,10 +310,10 @@ public sealed class SpeechPlayer : Component
             var previous = _playing[cut];
             _playing.RemoveAt(cut);
             StopSource(previous);
+            Release(previous);
             Complete(previous);
         }
 
-        utterance.Clip = clip;
         source.Clip = clip;
         source.Play();
         _playing.Add(utterance);
@@ -332,6 +341,31 @@ public sealed class SpeechPlayer : Component
         }
     }
 
+    // The speech is over: synthesis still running for it stops, and a streamed clip's segments go back to the pool.
+    private static void Release(Utterance utterance)
+    {
+        if (utterance.Released)
+        {
+            return;
+        }
+
+        utterance.Released = true;
+        utterance.Cancel.Cancel();
+        utterance.Cancel.Dispose();
+        utterance.Clip?.Recycle();
+    }
+
+    // Dropped before it played: the clip, if the synthesis got as far as one, is nobody's.
+    private static void Release(Utterance utterance, Task<AudioClip> synthesis)
+    {
+        if (synthesis.IsCompletedSuccessfully)
+        {
+            utterance.Clip = synthesis.Result;
+        }
+
+        Release(utterance);
+    }
+
     private void Complete(Utterance utterance)
     {
         try
@@ -357,5 +391,7 @@ public sealed class SpeechPlayer : Component
         public AudioClip? Clip { get; set; }
 
         public bool Silenced { get; set; }
+
+        public bool Released { get; set; }
     }
 }

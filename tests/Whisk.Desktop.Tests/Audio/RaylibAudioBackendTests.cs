@@ -51,6 +51,36 @@ public class RaylibAudioBackendTests
         Assert.False(voice.IsPlaying);
     }
 
+    [AudioFact]
+    public void AStreamedVoiceStartsWithItsFirstWholeBufferAndPlaysOnUntilTheWriterIsDone()
+    {
+        using var backend = Open();
+        var writer = AudioClip.CreateStream("speech", Rate);
+        writer.Append(Tone(0.05).Samples.Span);
+        using var voice = backend.CreateVoice(writer.Clip, "Test/Speech");
+
+        // Less than a device buffer is there: the voice counts as playing, its clock waits for the rest.
+        voice.Play();
+        WaitReal(0.1);
+        backend.Update();
+        Assert.True(voice.IsPlaying);
+
+        writer.Append(Tone(1.0).Samples.Span);
+        backend.Update();
+        Assert.InRange(voice.Position, 0.0, 0.04);
+        WaitReal(0.3);
+        backend.Update();
+        Assert.InRange(voice.Position, 0.2, 1.05);
+
+        // Past everything written so far, it is still the same speech until the writer says it is whole.
+        WaitReal(1.0);
+        backend.Update();
+        Assert.True(voice.IsPlaying);
+        writer.Complete();
+        backend.Update();
+        Assert.False(voice.IsPlaying);
+    }
+
     private static RaylibAudioBackend Open() =>
         RaylibAudioBackend.TryOpen()
         ?? throw new InvalidOperationException(

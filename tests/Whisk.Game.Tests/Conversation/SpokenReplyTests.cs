@@ -209,6 +209,45 @@ public sealed class SpokenReplyTests
         Assert.Equal([game.AnswerText], game.Spoken);
     }
 
+    [Fact]
+    public void ALongAnswerTalksFromItsFirstChunkAndAPauseMidStreamStopsItsSynthesis()
+    {
+        var voice = new StreamingVoice();
+        using var game = ConversationGame.Start(speech: voice);
+        var mouth = game.Host.Get("Whisk").GetComponent<LipSync>()!;
+        game.Host.Engine.SetApplicationPaused(true);
+        game.Host.Engine.SetApplicationPaused(false);
+        game.Proxy.Enqueue(ScriptedReply.Answers(string.Concat(Enumerable.Repeat("Cats love long naps in the sun. ", 120))));
+
+        game.Ask("Tell me everything about cats");
+        Assert.True(game.Host.RunUntil(() => voice.Requests.Count == 1, 5));
+        game.Host.RunFor(0.5);
+        Assert.True(ConversationGame.Visible(game.Ui.thinkingScreen));
+
+        // The first chunk is enough to start talking; the rest is still to come.
+        voice.Say(0, 1.0);
+        Assert.True(game.Host.RunUntil(() => game.Chat.CurrentAnimation == AnimationType.Talking, 5));
+        Assert.True(ConversationGame.Visible(game.Ui.responseScreen));
+        voice.Say(0, 1.0);
+        game.Host.RunFor(1.2);
+        Assert.True(game.Voice.SourceA!.IsPlaying);
+        Assert.True(mouth.MouthOpen > 0.5f);
+        var clip = game.Voice.SourceA.Clip!;
+
+        game.Host.Engine.SetApplicationPaused(true);
+        game.Host.Engine.SetApplicationPaused(false);
+        voice.Say(0, 1.0);
+        game.Host.RunFor(1);
+
+        Assert.True(voice.Requests[0].Token.IsCancellationRequested);
+        Assert.Equal((0, true), (clip.FrameCount, clip.IsComplete));
+        Assert.False(game.Voice.SourceA.IsPlaying);
+        Assert.Equal(0f, mouth.MouthOpen);
+        Assert.Equal(AnimationType.Idle, game.Chat.CurrentAnimation);
+        Assert.True(game.Voice.Player.Suppressed);
+        Assert.False(game.Voice.Player.IsBusy);
+    }
+
     public static TheoryData<string, Func<ITextToSpeech>> BrokenVoices => new()
     {
         { "library missing", () => TextToSpeech.Create("libwhisk-no-such-voice.so.1") },

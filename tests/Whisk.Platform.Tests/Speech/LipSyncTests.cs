@@ -63,6 +63,43 @@ public sealed class LipSyncTests : IDisposable
         Assert.Equal(0f, envelope.At(double.NaN));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(441)]
+    [InlineData(1323)]
+    [InlineData(30_000)]
+    public void AnEnvelopeBuiltChunkByChunkMatchesTheOneOfTheWholeClip(int chunkFrames)
+    {
+        // Two words of different loudness, so the loud-part reference matters.
+        var whole = new float[2 * Rate];
+        for (var f = 0; f < whole.Length; f++)
+        {
+            var t = (double)f / Rate;
+            var amplitude = t is > 0.2 and < 0.6 ? 0.5f : t is > 1.1 and < 1.7 ? 0.2f : 0f;
+            whole[f] = amplitude * MathF.Sin(f * 0.07f);
+        }
+
+        var writer = AudioClip.CreateStream("speech", Rate);
+        var streamed = LipSyncEnvelope.Follow(writer);
+        for (var at = 0; at < whole.Length; at += chunkFrames)
+        {
+            writer.Append(whole.AsSpan(at, Math.Min(chunkFrames, whole.Length - at)));
+        }
+
+        writer.Complete();
+        var reference = LipSyncEnvelope.Compute(AudioClip.FromSamples("whole", whole, Rate));
+
+        Assert.Same(streamed, LipSyncEnvelope.Of(writer.Clip));
+        Assert.Equal(reference.Count, streamed.Count);
+        Assert.Equal(reference.Values.ToArray(), streamed.Values.ToArray());
+        Assert.InRange(streamed.At(0.4), 0.95f, 1f);
+        Assert.InRange(streamed.At(1.4), 0.2f, 0.6f);
+        Assert.Equal(0f, streamed.At(0.9));
+
+        writer.Clip.Recycle();
+        Assert.Equal(0f, streamed.At(0.4));
+    }
+
     [Fact]
     public void SilenceGivesAClosedMouthThroughout()
     {
@@ -136,6 +173,9 @@ public sealed class LipSyncTests : IDisposable
         // Synthesis takes real time on its own thread; let the frames wait for it.
         _host.PaceRealTime = true;
         Assert.True(_host.RunUntil(() => _source.IsPlaying, limitSeconds: 30), "the speech never started");
+
+        // It starts with the first chunk; the length is known once the rest has come behind it.
+        Assert.True(_host.RunUntil(() => _source.Clip!.IsComplete, limitSeconds: 30), "the synthesis never finished");
         _host.PaceRealTime = false;
 
         var length = _source.Clip!.LengthSeconds;

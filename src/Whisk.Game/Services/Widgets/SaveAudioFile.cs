@@ -30,7 +30,11 @@ public sealed class SaveAudioFile : Component
         try
         {
             Directory.CreateDirectory(directory);
-            File.WriteAllBytes(path, ToPcm16(clip.Samples.Span));
+
+            // Read through the copy, which streamed speech clips take as well as whole ones.
+            var samples = new float[clip.FrameCount * clip.Channels];
+            clip.CopySamples(0, samples);
+            File.WriteAllBytes(path, ToPcm16(samples));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -78,7 +78,8 @@ public sealed class DebugToolTests : IDisposable
         manager.LoadFile();
         host.RunFor(1);
 
-        Assert.Equal("audio", Assert.Single(backend.Played).ClipName);
+        // The welcome line may be heard meanwhile, from the companion; the test object plays its clip once.
+        Assert.Equal("audio", Assert.Single(backend.Played, p => p.SourcePath == "Tests").ClipName);
         Assert.False(manager.GetComponent<AudioSource>()!.IsPlaying);
     }
 
