@@ -1,0 +1,27 @@
+using Whisk.Game.ChatModes;
+using Whisk.Platform.Engine;
+
+namespace Whisk.Game.Proximity;
+
+/// <summary>
+/// The garden's door. Coming in is coming into the proximity mode, however the player got here; going out is
+/// going back to talking with Mira, in her room.
+/// </summary>
+public sealed class GardenExit : Component
+{
+    public string homeScene = "Main";
+
+    protected override void Start()
+    {
+        if (ChatManager.For(Engine)?.ChatMode is { } mode && mode.CurrentState is not GlobalState)
+        {
+            mode.SetChatMode(EChatMode.Global);
+        }
+    }
+
+    public void Leave()
+    {
+        ChatManager.For(Engine)?.ChatMode?.SetChatMode(EChatMode.AI);
+        Engine.Scenes.LoadScene(homeScene);
+    }
+}
