@@ -15,9 +15,15 @@ public sealed class BarkController : Component
     public float hideAfterSeconds = 5f;
 
     /// <summary>Widest the words run before they wrap, in canvas pixels.</summary>
-    public float maxTextWidth = 420f;
+    public float maxTextWidth = 400f;
 
     public Vector2 padding = new(30f, 20f);
+
+    /// <summary>
+    /// Most lines a bubble grows to. A longer reply shows its latest lines, the way subtitles run on, so a
+    /// talkative companion does not cover the garden; her whole reply is still in her conversation.
+    /// </summary>
+    public int maxLines = 5;
 
     protected override void Awake() => HideBark();
 
@@ -33,8 +39,7 @@ public sealed class BarkController : Component
             barkBox.SetActive(true);
         }
 
-        barkContent.Content = content ?? string.Empty;
-        Fit();
+        Fit(content ?? string.Empty);
         CancelInvoke(HideBark);
         Invoke(HideBark, hideAfterSeconds);
     }
@@ -45,14 +50,27 @@ public sealed class BarkController : Component
         barkBox?.SetActive(false);
     }
 
-    private void Fit()
+    private void Fit(string content)
     {
         if (barkContent is null || barkBox?.GetComponent<RectTransform>() is not { } box)
         {
             return;
         }
 
+        barkContent.Content = content;
         var width = Math.Clamp(barkContent.PreferredWidth, barkContent.FontSize, maxTextWidth);
+        if (maxLines > 0)
+        {
+            var start = 0;
+            while (barkContent.PreferredSize(width).Y > (maxLines + 0.5f) * barkContent.LineHeight
+                && content.IndexOf(' ', start + 1) is var next and > 0)
+            {
+                start = next;
+                barkContent.Content = "…" + content[start..];
+            }
+        }
+
+        width = Math.Clamp(barkContent.PreferredWidth, barkContent.FontSize, maxTextWidth);
         var height = MathF.Max(barkContent.PreferredSize(width).Y, barkContent.LineHeight);
         box.SetSize(new Vector2(width + (2f * padding.X), height + (2f * padding.Y)));
         Engine.Ui.MarkLayoutDirty();

@@ -6,8 +6,8 @@ namespace Whisk.Game.Proximity;
 /// <summary>Keeps a walking figure on the lawn, so the player cannot wander off the picture.</summary>
 public sealed class GardenBounds : Component
 {
-    public Vector2 min = new(-1.6f, -2.6f);
-    public Vector2 max = new(1.6f, 2.2f);
+    public Vector2 min = new(-1.15f, -2.5f);
+    public Vector2 max = new(1.15f, 1.8f);
 
     protected override void LateUpdate()
     {

@@ -11,8 +11,18 @@ public sealed class GardenExit : Component
 {
     public string homeScene = "Main";
 
+    /// <summary>The garden's name, shown as the player comes in and put away a few seconds later to give the bubbles the sky.</summary>
+    public SceneObject? banner;
+
+    public float bannerSeconds = 4f;
+
     protected override void Start()
     {
+        if (banner is not null)
+        {
+            Invoke(() => banner.SetActive(false), bannerSeconds);
+        }
+
         if (ChatManager.For(Engine)?.ChatMode is { } mode && mode.CurrentState is not GlobalState)
         {
             mode.SetChatMode(EChatMode.Global);

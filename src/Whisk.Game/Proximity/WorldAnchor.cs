@@ -7,17 +7,19 @@ namespace Whisk.Game.Proximity;
 
 /// <summary>
 /// Keeps an interface element over a point of the 3D world, as the main camera sees it: a bubble over a head.
-/// The element's pivot sits on the point, shifted by <see cref="offset"/> canvas pixels along the camera's up.
+/// The element's pivot sits on the point, shifted by <see cref="offset"/> canvas pixels. Its
+/// <see cref="BubbleLayer"/> moves it every frame, once everything else has moved.
 /// </summary>
 public sealed class WorldAnchor : Component
 {
     public SceneObject? target;
     public Vector2 offset;
 
+    /// <summary>A speech bubble, which others make room for; a name tag does not.</summary>
+    public bool makesRoom;
+
     /// <summary>Where the point lands on the canvas (y up), as of the last frame; null when the camera cannot see it.</summary>
     public Vector2? CanvasPoint { get; private set; }
-
-    protected override void LateUpdate() => Follow();
 
     public void Follow()
     {

@@ -17,7 +17,7 @@ internal static class GardenLayout
 
     private const float BubbleWidth = 420f;
 
-    public static void Build(SceneObject canvas, AIChatPlayer player)
+    public static void Build(SceneObject canvas, BubbleLayer bubbles)
     {
         var hud = ScreenStyle.FullScreen(canvas, "Hud");
         var exit = hud.AddComponent<GardenExit>();
@@ -27,8 +27,10 @@ internal static class GardenLayout
         var title = ScreenStyle.Element(hud, "Title", ScreenStyle.TopCenter, new Vector2(0f, -108f), new Vector2(440f, 110f));
         ScreenStyle.Card(title).SpriteName = "pill";
         ScreenStyle.Label(title, "Text", "The Garden", ScreenStyle.QuestionSize, ScreenStyle.Ink, bold: true, TextAnchor.MiddleCenter);
+        exit.banner = title;
+        bubbles.title = title;
 
-        var hint = ScreenStyle.Element(hud, "Hint", ScreenStyle.BottomCenter, new Vector2(-70f, 110f), new Vector2(800f, 90f));
+        var hint = ScreenStyle.Element(hud, "Hint", ScreenStyle.BottomCenter, new Vector2(-80f, 110f), new Vector2(740f, 90f));
         ScreenStyle.Card(hint).SpriteName = "pill";
         var hintText = ScreenStyle.Label(hint, "Text", Hint, ScreenStyle.CaptionSize, ScreenStyle.InkSoft, alignment: TextAnchor.MiddleCenter);
         hintText.RectTransform.Stretch(left: 30f, right: 30f);
@@ -36,7 +38,7 @@ internal static class GardenLayout
 
         var panel = ScreenStyle.Element(canvas, "ChatPanel", ScreenStyle.BottomCenter, new Vector2(0f, 110f), new Vector2(984f, 150f));
         ScreenStyle.Card(panel).SpriteName = "pill";
-        var fieldObject = ScreenStyle.Element(panel, "Field", new Vector2(0f, 0.5f), new Vector2(370f, 0f), new Vector2(700f, 110f));
+        var fieldObject = ScreenStyle.Element(panel, "Field", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(700f, 110f));
         var box = ScreenStyle.Fill(fieldObject, Color.FromHex("#FFF6EE"), "pill");
         var field = fieldObject.AddComponent<InputField>();
         field.TargetGraphic = box;
@@ -51,8 +53,8 @@ internal static class GardenLayout
         field.TextComponent = typed;
         field.PlaceholderComponent = placeholder;
         field.Placeholder = FieldHint;
-        var send = ScreenStyle.IconButton(panel, "SendButton", "icon_send", ScreenStyle.Primary, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), 100f);
-        var close = ScreenStyle.IconButton(panel, "CloseButton", "icon_close", ScreenStyle.InkSoft, new Vector2(1f, 0.5f), new Vector2(-62f, 0f), 84f);
+        var send = ScreenStyle.IconButton(panel, "SendButton", "icon_send", ScreenStyle.Primary, new Vector2(1f, 0.5f), new Vector2(-130f, 0f), 100f);
+        var close = ScreenStyle.IconButton(panel, "CloseButton", "icon_close", ScreenStyle.InkSoft, new Vector2(1f, 0.5f), new Vector2(-28f, 0f), 84f);
 
         // The key toggle first, so the press that opens the line is known to have opened it when the line looks at it.
         var toggle = canvas.AddComponent<ShowHideUI>();
@@ -76,8 +78,6 @@ internal static class GardenLayout
         input.field = field;
         input.panel = toggle;
         send.OnClick.AddListener(input.Send);
-
-        _ = player;
     }
 
     /// <summary>A small pill with the figure's name, floating over its head.</summary>
@@ -97,7 +97,7 @@ internal static class GardenLayout
     }
 
     /// <summary>A white speech card with a rim in the speaker's colour; its size follows the words (see <see cref="BarkController"/>).</summary>
-    public static SceneObject BubbleCard(SceneObject bubbles, string name, string speaker, Color rim, out Text text)
+    public static SceneObject BubbleCard(SceneObject bubbles, string name, Color rim, out Text text)
     {
         var o = ScreenStyle.Element(bubbles, name, Vector2.Zero, Vector2.Zero, new Vector2(BubbleWidth, 120f));
         o.GetRectTransform().Pivot = new Vector2(0.5f, 0f);
@@ -114,7 +114,6 @@ internal static class GardenLayout
         text.RichText = false;
         text.RaycastTarget = false;
         o.SetActive(false);
-        _ = speaker;
         return o;
     }
 }

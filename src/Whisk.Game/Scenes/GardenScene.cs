@@ -30,24 +30,24 @@ public static class GardenScene
     public const string BubblesPath = CanvasName + "/Bubbles";
 
     /// <summary>How far the player is heard, in world units (a companion is about 1.1 tall).</summary>
-    public const float EarshotRadius = 2.4f;
+    public const float EarshotRadius = 2.0f;
 
     public const float WalkSpeed = 2.4f;
 
-    public static readonly Vector3 PlayerStart = new(0.2f, 0f, 0.7f);
+    public static readonly Vector3 PlayerStart = new(-0.25f, 0f, -0.1f);
 
     // Above the gate, looking down the lawn: near figures low on the screen, far ones higher up.
     internal static readonly Vector3 CameraPosition = new(0f, 3.4f, 5.6f);
-    internal const float CameraPitchDegrees = -25f;
+    internal const float CameraPitchDegrees = -18f;
     internal const float CameraFieldOfView = 52f;
 
     public static IReadOnlyList<GardenCompanion> Companions { get; } =
     [
-        new("Pip", FigureKind.Bunny, new Vector3(-1.05f, 0f, -0.35f), Color.FromHex("#8FC7FF"), Color.FromHex("#FFB3C8"),
+        new("Pip", FigureKind.Bunny, new Vector3(-1.0f, 0f, -0.7f), Color.FromHex("#8FC7FF"), Color.FromHex("#FFB3C8"), Color.FromHex("#4E8FD6"),
             "You are Pip, a cheerful sky-blue bunny who lives in the garden. You love carrots, hopping races and silly jokes. Answer in one or two short, playful sentences."),
-        new("Clover", FigureKind.Cat, new Vector3(1.1f, 0f, -1.0f), Color.FromHex("#9FE3B8"), Color.FromHex("#FFF4C2"),
+        new("Clover", FigureKind.Cat, new Vector3(1.15f, 0f, -0.9f), Color.FromHex("#9FE3B8"), Color.FromHex("#FFF4C2"), Color.FromHex("#3FA56A"),
             "You are Clover, a curious mint-green cat who naps under the apple tree and watches the clouds. Answer in one or two short, dreamy sentences."),
-        new("Bramble", FigureKind.Bear, new Vector3(-0.3f, 0f, -1.75f), Color.FromHex("#E0A96D"), Color.FromHex("#FFE3C2"),
+        new("Bramble", FigureKind.Bear, new Vector3(0.6f, 0f, -2.0f), Color.FromHex("#E0A96D"), Color.FromHex("#FFE3C2"), Color.FromHex("#C47A35"),
             "You are Bramble, a calm honey-coloured bear who tends the flower beds and knows every plant by name. Answer in one or two short, gentle sentences."),
     ];
 
@@ -65,14 +65,15 @@ public static class GardenScene
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();
         var bubbles = ScreenStyle.FullScreen(canvasObject, "Bubbles");
+        var layer = bubbles.AddComponent<BubbleLayer>();
 
         foreach (var companion in Companions)
         {
             BuildCompanion(scene, bubbles, companion);
         }
 
-        var player = BuildPlayer(scene, bubbles);
-        GardenLayout.Build(canvasObject, player);
+        BuildPlayer(scene, bubbles);
+        GardenLayout.Build(canvasObject, layer);
     }
 
     private static void BuildCamera(Scene scene)
@@ -99,7 +100,7 @@ public static class GardenScene
         body.Center = new Vector3(0f, 0.5f, 0f);
         body.Size = new Vector3(0.7f, 1f, 0.6f);
 
-        var bark = BuildBubble(figure, bubbles, companion.Name, companion.Accent, companion.Body);
+        var bark = BuildBubble(figure, bubbles, companion.Name, companion.Tag);
         look.bark = bark;
         var controller = figure.AddComponent<NpcChatController>();
         controller.chatStorage = new AIChatStorage
@@ -124,7 +125,7 @@ public static class GardenScene
         sensor.Center = new Vector3(0f, 0.5f, 0f);
         sensor.Radius = EarshotRadius;
 
-        look.bark = BuildBubble(figure, bubbles, look.displayName, ScreenStyle.Secondary, ScreenStyle.Secondary);
+        look.bark = BuildBubble(figure, bubbles, look.displayName, ScreenStyle.Secondary);
         var player = figure.AddComponent<AIChatPlayer>();
         player.collider = sensor;
         player.barkController = look.bark;
@@ -135,20 +136,21 @@ public static class GardenScene
     /// The figure's bubble: a point over its head that always faces the camera, and the card on the canvas that
     /// sits over that point, with the speaker's name on it.
     /// </summary>
-    private static BarkController BuildBubble(SceneObject figure, SceneObject bubbles, string speaker, Color nameColour, Color rim)
+    private static BarkController BuildBubble(SceneObject figure, SceneObject bubbles, string speaker, Color colour)
     {
         var anchor = new SceneObject(BubbleName, figure) { LocalPosition = new Vector3(0f, 1.25f, 0f) };
         anchor.AddComponent<CameraFacing>();
         var bark = anchor.AddComponent<BarkController>();
 
-        var tag = GardenLayout.NameTag(bubbles, figure.Name + "Name", speaker, nameColour);
+        var tag = GardenLayout.NameTag(bubbles, figure.Name + "Name", speaker, colour);
         var tagAnchor = tag.AddComponent<WorldAnchor>();
         tagAnchor.target = anchor;
 
-        var box = GardenLayout.BubbleCard(bubbles, figure.Name + "Bubble", speaker, rim, out var text);
+        var box = GardenLayout.BubbleCard(bubbles, figure.Name + "Bubble", colour, out var text);
         var boxAnchor = box.AddComponent<WorldAnchor>();
         boxAnchor.target = anchor;
-        boxAnchor.offset = new Vector2(0f, 40f);
+        boxAnchor.offset = new Vector2(0f, 78f);
+        boxAnchor.makesRoom = true;
         bark.barkBox = box;
         bark.barkContent = text;
         return bark;

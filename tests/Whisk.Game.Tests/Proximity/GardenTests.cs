@@ -38,6 +38,17 @@ public sealed class GardenTests
         garden.Settle();
         Assert.Equal("Bramble here, hello!", garden.Said("Bramble"));
 
+        // All of them can be read at once: no bubble covers another or anyone's name.
+        garden.Host.Step();
+        garden.Host.Engine.Ui.ForceLayout();
+        var shown = garden.Host.Get(GardenScene.BubblesPath).Children.Where(c => c.ActiveSelf).Select(c => (c.Name, Rect: c.GetComponent<RectTransform>()!.WorldRect)).ToArray();
+        Assert.True(shown.Count(b => b.Name.EndsWith("Bubble", StringComparison.Ordinal)) >= Names.Length);
+        foreach (var a in shown.Where(b => b.Name.EndsWith("Bubble", StringComparison.Ordinal)))
+        {
+            Assert.All(shown.Where(b => b.Name != a.Name), b => Assert.False(a.Rect.Overlaps(b.Rect), $"{a.Name} covers {b.Name}"));
+            Assert.InRange(a.Rect.X, 0f, 1080f - a.Rect.Width);
+        }
+
         Assert.Equal(3, garden.Game.Proxy.Requests.Count);
         foreach (var name in Names)
         {
@@ -99,12 +110,12 @@ public sealed class GardenTests
     {
         using var garden = GardenGame.Start();
         var movement = garden.PlayerFigure.GetComponent<CharacterMovement>()!;
-        var start = garden.PlayerFigure.LocalPosition;
+        garden.WalkTo(Vector3.Zero);
 
-        garden.Hold(0.5, keys);
+        garden.Hold(0.4, keys);
 
-        var moved = garden.PlayerFigure.LocalPosition - start;
-        var expected = new Vector3(x, 0f, z) * movement.speed * 0.5f;
+        var moved = garden.PlayerFigure.LocalPosition;
+        var expected = new Vector3(x, 0f, z) * movement.speed * 0.4f;
         Assert.True(Vector3.Distance(expected, moved) < 0.06f, $"moved {moved}, expected {expected}");
     }
 
