@@ -30,7 +30,7 @@ public static class GardenScene
     public const string BubblesPath = CanvasName + "/Bubbles";
 
     /// <summary>How far the player is heard, in world units (a companion is about 1.1 tall).</summary>
-    public const float EarshotRadius = 2.0f;
+    public const float EarshotRadius = 1.7f;
 
     public const float WalkSpeed = 2.4f;
 
@@ -47,7 +47,7 @@ public static class GardenScene
             "You are Pip, a cheerful sky-blue bunny who lives in the garden. You love carrots, hopping races and silly jokes. Answer in one or two short, playful sentences."),
         new("Clover", FigureKind.Cat, new Vector3(1.15f, 0f, -0.9f), Color.FromHex("#9FE3B8"), Color.FromHex("#FFF4C2"), Color.FromHex("#3FA56A"),
             "You are Clover, a curious mint-green cat who naps under the apple tree and watches the clouds. Answer in one or two short, dreamy sentences."),
-        new("Bramble", FigureKind.Bear, new Vector3(0.6f, 0f, -2.0f), Color.FromHex("#E0A96D"), Color.FromHex("#FFE3C2"), Color.FromHex("#C47A35"),
+        new("Bramble", FigureKind.Bear, new Vector3(0.55f, 0f, -1.8f), Color.FromHex("#E0A96D"), Color.FromHex("#FFE3C2"), Color.FromHex("#C47A35"),
             "You are Bramble, a calm honey-coloured bear who tends the flower beds and knows every plant by name. Answer in one or two short, gentle sentences."),
     ];
 

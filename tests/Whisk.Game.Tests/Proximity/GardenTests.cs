@@ -79,12 +79,12 @@ public sealed class GardenTests
     }
 
     [Fact]
-    public void WalkingAwayFromEveryoneLeavesOnlyThePlayersOwnBubble()
+    public void WalkingAwayToTheFrontOfTheLawnLeavesOnlyThePlayersOwnBubble()
     {
         using var garden = GardenGame.Start();
         Assert.Equal(Names.Length, garden.Player.Listeners().Count);
 
-        garden.Hold(1.5, Key.Down, Key.Right);
+        garden.Hold(1.5, Key.Down);
         garden.Say("Is anybody there?");
         garden.Host.RunFor(0.5);
 
