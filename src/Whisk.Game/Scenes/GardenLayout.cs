@@ -12,7 +12,7 @@ namespace Whisk.Game.Scenes;
 /// </summary>
 internal static class GardenLayout
 {
-    public const string Hint = "Walk with the arrow keys or WASD · Return to talk";
+    public const string Hint = "WASD or arrows to walk · Return to talk";
     public const string FieldHint = "Say something to everyone near you...";
 
     private const float BubbleWidth = 420f;
@@ -30,10 +30,12 @@ internal static class GardenLayout
         exit.banner = title;
         bubbles.title = title;
 
-        var hint = ScreenStyle.Element(hud, "Hint", ScreenStyle.BottomCenter, new Vector2(-80f, 110f), new Vector2(740f, 90f));
+        var hint = ScreenStyle.Element(hud, "Hint", ScreenStyle.BottomCenter, new Vector2(-80f, 110f), new Vector2(760f, 90f));
         ScreenStyle.Card(hint).SpriteName = "pill";
         var hintText = ScreenStyle.Label(hint, "Text", Hint, ScreenStyle.CaptionSize, ScreenStyle.InkSoft, alignment: TextAnchor.MiddleCenter);
         hintText.RectTransform.Stretch(left: 30f, right: 30f);
+        hintText.FontSize = 30;
+        hintText.Wrap = false;
         var talk = ScreenStyle.IconButton(hud, "TalkButton", "icon_keyboard", ScreenStyle.Secondary, ScreenStyle.BottomRight, new Vector2(-108f, 110f));
 
         var panel = ScreenStyle.Element(canvas, "ChatPanel", ScreenStyle.BottomCenter, new Vector2(0f, 110f), new Vector2(984f, 150f));
