@@ -112,11 +112,6 @@ public sealed class ChatGPT : Component
         var engine = Engine;
         var http = Http;
         var token = reader.Token;
-
-        // Each cycle posts to its own copy of the address: a Uri works out some of its parts on first use, and
-        // replies streaming side by side (the garden's companions answer at once) once saw a shared one judged
-        // not to be this machine's by the transport's address check.
-        url = new Uri(url.AbsoluteUri);
         _ = Task.Run(async () =>
         {
             try
