@@ -11,13 +11,16 @@ namespace Whisk.Game.Proximity;
 /// </summary>
 public sealed class BubbleLayer : Component
 {
+    /// <summary>The child of a bubble that points at its speaker.</summary>
+    public const string TailName = "Tail";
+
     public float margin = 24f;
     public float gap = 14f;
 
     /// <summary>Bubbles stop rising here, under the garden's title while it is shown.</summary>
     public float ceiling = 1920f - 236f;
 
-    /// <summary>The title they keep under; once it has gone they may rise to the top margin.</summary>
+    /// <summary>The title they keep under while there is room; once it has gone they may rise to the top margin.</summary>
     public SceneObject? title;
 
     private readonly List<WorldAnchor> _anchors = [];
@@ -76,8 +79,21 @@ public sealed class BubbleLayer : Component
                 }
             }
 
+            // No room under the title: the garden's name gives way to what is being said.
+            if (!Fits(best, rect) && title is { ActiveSelf: true })
+            {
+                title.SetActive(false);
+            }
+
             rect.AnchoredPosition = best;
             _placed.Add(Box(rect.SizeDelta, best));
+
+            // A bubble moved aside still points at its speaker, as far as its own width allows.
+            if (rect.SceneObject.Find(TailName)?.GetComponent<RectTransform>() is { } tail)
+            {
+                var reach = MathF.Max(0f, half - 40f);
+                tail.AnchoredPosition = new Vector2(Math.Clamp(wanted.X - best.X, -reach, reach), tail.AnchoredPosition.Y);
+            }
         }
     }
 

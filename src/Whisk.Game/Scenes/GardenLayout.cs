@@ -110,6 +110,12 @@ internal static class GardenLayout
         card.Outline = true;
         card.OutlineColor = rim;
         card.OutlineWidth = 5f;
+        // The tail hangs under the card towards the speaker: the rim colour, and white inside it over the rim's line.
+        var tail = ScreenStyle.Element(o, BubbleLayer.TailName, ScreenStyle.BottomCenter, new Vector2(0f, -26f), new Vector2(46f, 30f));
+        ScreenStyle.Fill(tail, rim, "tail_down").RaycastTarget = false;
+        var inside = ScreenStyle.Element(tail, "Fill", ScreenStyle.BottomCenter, new Vector2(0f, 8f), new Vector2(30f, 24f));
+        ScreenStyle.Fill(inside, Color.White, "tail_down").RaycastTarget = false;
+
         text = ScreenStyle.Label(o, "Text", string.Empty, ScreenStyle.CaptionSize, ScreenStyle.Ink, alignment: TextAnchor.UpperLeft);
         text.RectTransform.Stretch(30f, 30f, 20f, 20f);
         text.Wrap = true;
