@@ -74,6 +74,7 @@ internal static class ScriptParser
             "say" => new ScriptCommand(line, ScriptVerb.Say, Text: RequireArgument(rest, line, "say", "the words the player says")),
             "hear" => new ScriptCommand(line, ScriptVerb.Hear, RequireArgument(rest, line, "hear", "a WAV file")),
             "key" => new ScriptCommand(line, ScriptVerb.Key, ParseKey(rest, line)),
+            "hold" => ParseHold(rest, line),
             "net" => new ScriptCommand(line, ScriptVerb.Net, rest, Online: ParseNet(rest, line)),
             "pause" => NoArgument(rest, line, ScriptVerb.Pause),
             "resume" => NoArgument(rest, line, ScriptVerb.Resume),
@@ -178,6 +179,20 @@ internal static class ScriptParser
                 line,
                 ScriptException.SyntaxExitCode,
                 $"unknown key '{rest}' (known: {string.Join(", ", ScriptKeys.Names)}).");
+    }
+
+    /// <summary>"hold SECONDS KEY [KEY...]": the keys go down together and come up together that much game time later.</summary>
+    private static ScriptCommand ParseHold(string rest, int line)
+    {
+        var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2)
+        {
+            throw new ScriptException(line, ScriptException.SyntaxExitCode, "hold needs seconds and at least one key name.");
+        }
+
+        var seconds = ParseSeconds(parts[0], line);
+        var keys = parts[1..].Select(k => ParseKey(k, line));
+        return new ScriptCommand(line, ScriptVerb.Hold, string.Join(' ', keys), Seconds: seconds);
     }
 
     private static bool ParseNet(string rest, int line) => rest.ToLowerInvariant() switch

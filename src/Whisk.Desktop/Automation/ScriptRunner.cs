@@ -166,6 +166,31 @@ internal sealed class ScriptRunner
                 Hear(c);
                 return true;
 
+            case ScriptVerb.Hold:
+                var held = c.Argument.Split(' ').Select(k => ScriptKeys.Find(k)!.Value).ToArray();
+                if (_phase++ == 0)
+                {
+                    foreach (var k in held)
+                    {
+                        _engine.Ui.Keyboard.QueueKey(k);
+                    }
+
+                    _waitUntil = _engine.Time.UnscaledTime + c.Seconds;
+                    return false;
+                }
+
+                if (_engine.Time.UnscaledTime < _waitUntil)
+                {
+                    return false;
+                }
+
+                foreach (var k in held)
+                {
+                    _engine.Ui.Keyboard.QueueKeyUp(k);
+                }
+
+                return true;
+
             case ScriptVerb.Say:
                 Say(c);
                 return true;

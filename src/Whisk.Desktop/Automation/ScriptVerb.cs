@@ -9,6 +9,7 @@ internal enum ScriptVerb
     Click,
     Type,
     Key,
+    Hold,
     Press,
     Release,
     Say,

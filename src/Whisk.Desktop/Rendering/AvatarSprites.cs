@@ -25,6 +25,13 @@ internal static class AvatarSprites
 
     public const int Count = 6;
 
+    /// <summary>The colours of avatar <paramref name="index"/> (the first for one out of range), for dressing the player's figure.</summary>
+    public static (uint Skin, uint Hair, uint Shirt, bool Beanie) Colours(int index)
+    {
+        var look = Looks[index >= 0 && index < Looks.Length ? index : 0];
+        return (look.Skin, look.Hair, look.Shirt, look.Style == Hair.Beanie);
+    }
+
     public static void Register(Dictionary<string, Action<SpriteArgs>> d)
     {
         for (var i = 0; i < Looks.Length; i++)

@@ -96,7 +96,7 @@ public sealed class FrameRenderer
 
         Raylib.BeginTextureMode(_canvas);
         BeginCanvasBlending();
-        Raylib.ClearBackground(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving);
+        Raylib.ClearBackground(Background(room));
         if (camera is not null)
         {
             Blit(_backdrop.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
@@ -143,7 +143,7 @@ public sealed class FrameRenderer
     /// <summary>Redraws the still part of the room into its picture when the room, its light or the camera has changed.</summary>
     private void UpdateBackdrop(Whisk.Platform.Physics.Camera camera, RoomState room)
     {
-        var key = new BackdropKey(room, camera.Position, camera.Forward, camera.Up, camera.FieldOfView, camera.Near, camera.Far);
+        var key = new BackdropKey(room, _scan.Garden, camera.Position, camera.Forward, camera.Up, camera.FieldOfView, camera.Near, camera.Far);
         if (_backdropKey == key)
         {
             return;
@@ -152,9 +152,17 @@ public sealed class FrameRenderer
         _backdropKey = key;
         Raylib.BeginTextureMode(_backdrop);
         BeginCanvasBlending();
-        Raylib.ClearBackground(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving);
+        Raylib.ClearBackground(Background(room));
         BeginWorld(camera, room);
-        _room.DrawBackdrop(_kit, room);
+        if (_scan.Garden)
+        {
+            GardenRenderer.DrawBackdrop(_kit);
+        }
+        else
+        {
+            _room.DrawBackdrop(_kit, room);
+        }
+
         Raylib.EndMode3D();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -178,7 +186,10 @@ public sealed class FrameRenderer
         _kit.BeginFrame(position, room);
     }
 
-    private readonly record struct BackdropKey(RoomState Room, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
+    private Raylib_cs.Color Background(RoomState room) =>
+        _scan.Garden ? GardenRenderer.Sky : room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving;
+
+    private readonly record struct BackdropKey(RoomState Room, bool Garden, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
 
     /// <summary>Writes the last drawn canvas (1080×1920, without bars or shake) as an image file; false when nothing was drawn yet.</summary>
     public bool ExportCanvas(string path)
@@ -231,7 +242,16 @@ public sealed class FrameRenderer
     {
         var position = camera.Position;
         BeginWorld(camera, room);
-        _room.DrawAnimated(_kit, room, time);
+        if (_scan.Garden)
+        {
+            _kit.SetLight(Vector3.One, true);
+        }
+        else
+        {
+            _room.DrawAnimated(_kit, room, time);
+        }
+
+        FigureRenderer.Draw(_kit, _scan.Figures, time);
 
         // The stand-in stays a little brighter than the room when the light is off, so it still reads.
         _kit.SetLight(Vector3.Lerp(room.Tint, Vector3.One, 0.5f), true);
@@ -254,6 +274,8 @@ public sealed class FrameRenderer
         {
             CompanionPlaceholder.Shadow(placeholders[i]);
         }
+
+        FigureRenderer.Shadows(_scan.Figures);
 
         var camera = _translucentCamera;
         var forward = camera?.Forward ?? -Vector3.UnitZ;

@@ -1,5 +1,6 @@
 using Whisk.Game.Presentation;
 using Whisk.Game.Presentation.Companion;
+using Whisk.Game.Proximity;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Ui;
 
@@ -19,6 +20,7 @@ internal sealed class SceneScan
     private readonly List<CompanionRig> _rigs = [];
     private readonly List<CompanionProp> _props = [];
     private readonly List<CompanionEffect> _effects = [];
+    private readonly List<GardenFigure> _figures = [];
 
     /// <summary>Stand-ins with no posed companion above them.</summary>
     public IReadOnlyList<SceneObject> Placeholders => _placeholders;
@@ -31,6 +33,12 @@ internal sealed class SceneScan
 
     /// <summary>Effects shown and playing this frame.</summary>
     public IReadOnlyList<CompanionEffect> Effects => _effects;
+
+    /// <summary>The figures of the garden shown this frame.</summary>
+    public IReadOnlyList<GardenFigure> Figures => _figures;
+
+    /// <summary>The garden's ground is shown: the garden is drawn instead of a room.</summary>
+    public bool Garden { get; private set; }
 
     public bool LivingRoom { get; private set; }
 
@@ -54,6 +62,8 @@ internal sealed class SceneScan
         _rigs.Clear();
         _props.Clear();
         _effects.Clear();
+        _figures.Clear();
+        Garden = false;
         LivingRoom = false;
         Bedroom = false;
         DarkTint = false;
@@ -113,7 +123,7 @@ internal sealed class SceneScan
                 break;
         }
 
-        // Components are few per object; one pass picks out the three kinds the renderer draws.
+        // Components are few per object; one pass picks out the kinds the renderer draws.
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -134,6 +144,12 @@ internal sealed class SceneScan
                     break;
                 case CompanionEffect { IsPlaying: true } effect:
                     _effects.Add(effect);
+                    break;
+                case GardenFigure figure:
+                    _figures.Add(figure);
+                    break;
+                case GardenGround:
+                    Garden = true;
                     break;
             }
         }

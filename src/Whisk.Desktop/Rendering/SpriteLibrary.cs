@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Whisk.Desktop.Rendering;
@@ -53,6 +54,13 @@ internal static class SpriteLibrary
             ["pill"] = a => Shapes.Pill(a.Rect, a.Tint),
             ["circle"] = a => Shapes.EllipseIn(a.Rect, a.Tint),
             ["energy_bar"] = EnergyBar,
+
+            // A speech bubble's tail: a triangle hanging from the middle of its top edge.
+            ["tail_down"] = a => Shapes.Triangle(
+                new Vector2(a.Rect.X, a.Rect.Y),
+                new Vector2(a.Rect.X + a.Rect.Width, a.Rect.Y),
+                new Vector2(a.Rect.X + (a.Rect.Width * 0.5f), a.Rect.Y + a.Rect.Height),
+                a.Tint),
 
             // Clear at the top, the element's colour at the bottom: text running under it fades into the card.
             ["fade_down"] = a => Shapes.VerticalGradient(a.Rect, Palette.Fade(a.Tint, 0f), a.Tint),

@@ -8,6 +8,7 @@ public static class GameScenes
     public const int StartBuildIndex = 0;
     public const int LoadingBuildIndex = 1;
     public const int MainBuildIndex = 2;
+    public const int GardenBuildIndex = 3;
 
     public static void RegisterAll(Engine engine)
     {
@@ -15,5 +16,6 @@ public static class GameScenes
         engine.Scenes.Register(StartScene.Name, StartBuildIndex, StartScene.Build);
         engine.Scenes.Register(LoadingScene.Name, LoadingBuildIndex, LoadingScene.Build);
         engine.Scenes.Register(MainScene.Name, MainBuildIndex, MainScene.Build);
+        engine.Scenes.Register(GardenScene.Name, GardenBuildIndex, GardenScene.Build);
     }
 }

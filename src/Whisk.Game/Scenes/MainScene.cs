@@ -1,8 +1,11 @@
 using System.Numerics;
 using Whisk.Game.Care;
+using Whisk.Game.ChatModes;
+using Whisk.Game.ChatScreen;
 using Whisk.Game.Presentation;
 using Whisk.Game.Presentation.Companion;
 using Whisk.Game.Presentation.Sound;
+using Whisk.Game.Screens;
 using Whisk.Game.Services;
 using Whisk.Game.Services.Ads;
 using Whisk.Game.Services.Consent;
@@ -46,6 +49,23 @@ public static class MainScene
         HouseAdsLayout.Build(canvas);
         ConsentFormLayout.Build(canvas);
         canvas.AddComponent<SaveRecoveryNotice>();
+        BuildChatRouter(scene, canvas);
+    }
+
+    /// <summary>
+    /// The streaming route's router, made after the screens so the mode buttons hear the mode it starts in. One
+    /// left by an earlier visit here is kept and pointed at this scene's chat log.
+    /// </summary>
+    private static void BuildChatRouter(Scene scene, SceneObject canvas)
+    {
+        var router = ChatRouter.Ensure(scene, EChatMode.AI);
+        var sender = canvas.GetComponentInChildren<ChatSender>(includeInactive: true);
+        ChatRouter.AI(router)?.Bind(sender?.SceneObject.Find(ChatScreenLayout.PhoneName + "/" + ChatScreenLayout.MobileScreenName + "/" + ChatScreenLayout.ChatViewName));
+        if (sender is not null)
+        {
+            var engine = scene.Engine;
+            sender.router = text => ChatManager.For(engine)?.SubmitChat(text);
+        }
     }
 
     private static void BuildRoom(Scene scene)

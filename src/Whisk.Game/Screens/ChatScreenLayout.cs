@@ -122,6 +122,8 @@ internal static class ChatScreenLayout
         home.OnClick.AddListener(handling.HomeButtonListner);
         home.SceneObject.SetActive(false);
         controller.homeButton = home.SceneObject;
+
+        ChatModeButtons.Build(header, () => header.Engine.Scenes.LoadScene(Scenes.GardenScene.Name));
     }
 
     private static void BuildChatView(SceneObject mobile, GUIChatController controller)

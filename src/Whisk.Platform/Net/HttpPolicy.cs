@@ -47,7 +47,7 @@ public static class HttpPolicy
 
         if (uri.Scheme == Uri.UriSchemeHttp)
         {
-            if (uri.IsLoopback)
+            if (IsThisMachine(uri))
             {
                 reason = string.Empty;
                 return true;
@@ -59,6 +59,22 @@ public static class HttpPolicy
 
         reason = $"scheme '{uri.Scheme}' is not http(s)";
         return false;
+    }
+
+    /// <summary>
+    /// Whether the address names this machine, judged from its host text. Not <see cref="Uri.IsLoopback"/>: one
+    /// address shared by requests on several threads at once (replies streaming side by side) now and then
+    /// reads as not loopback there while the others see it right.
+    /// </summary>
+    private static bool IsThisMachine(Uri uri)
+    {
+        var host = uri.Host;
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase) || string.Equals(host, "loopback", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        return System.Net.IPAddress.TryParse(host.Trim('[', ']'), out var address) && System.Net.IPAddress.IsLoopback(address);
     }
 
     internal static string Describe(Uri? uri) =>

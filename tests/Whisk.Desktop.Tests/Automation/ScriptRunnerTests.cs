@@ -81,6 +81,19 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void HoldKeepsTheKeysDownForItsSecondsThenLetsGo()
+    {
+        using var scene = new ScriptScene();
+
+        scene.Run("hold 0.5 W\nwait 0.1");
+
+        var vertical = scene.Probe.Vertical;
+        var held = vertical.Count(v => v == 1f);
+        Assert.InRange(held, 28, 32);
+        Assert.Equal(0f, vertical[^1]);
+    }
+
+    [Fact]
     public void ClickOnAWorldObjectLandsOnItThroughTheMainCamera()
     {
         using var scene = new ScriptScene();

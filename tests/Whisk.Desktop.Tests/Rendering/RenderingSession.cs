@@ -7,9 +7,9 @@ namespace Whisk.Desktop.Tests.Rendering;
 /// <summary>A headless engine with a loaded frame renderer, drawing into the shared test window; made and used on its thread.</summary>
 internal sealed class RenderingSession : IDisposable
 {
-    private RenderingSession()
+    private RenderingSession(HeadlessHost? host = null)
     {
-        Host = new HeadlessHost();
+        Host = host ?? new HeadlessHost();
         Renderer = new FrameRenderer(Host.Engine);
         Renderer.Load();
     }
@@ -19,6 +19,9 @@ internal sealed class RenderingSession : IDisposable
     public FrameRenderer Renderer { get; }
 
     public static RenderingSession Start() => new();
+
+    /// <summary>Draws <paramref name="host"/>'s game, which the session then owns.</summary>
+    public static RenderingSession For(HeadlessHost host) => new(host);
 
     /// <summary>Runs one engine frame, draws it, and returns what reached the window (the caller unloads it).</summary>
     public Image Frame()

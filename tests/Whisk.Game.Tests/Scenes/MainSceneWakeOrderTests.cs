@@ -1,4 +1,5 @@
 using Whisk.Game.Care;
+using Whisk.Game.ChatModes;
 using Whisk.Game.Conversation;
 using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Presentation.Touch;
@@ -47,6 +48,9 @@ public class MainSceneWakeOrderTests
         "wake AdCanvas",
         "wake ConsentCanvas",
 
+        // The chat-mode router comes after the screens, so its mode buttons are listening when it picks its mode.
+        "wake ChatRouter: ChatManager",
+
         "start CrashReports",
 
         // The analytics claims its slot before the screen manager's start logs that the game started through
@@ -75,6 +79,7 @@ public class MainSceneWakeOrderTests
         "start ToastCanvas",
         "start AdCanvas",
         "start ConsentCanvas",
+        "start ChatRouter",
     ];
 
     private static readonly (string Name, Func<Component?> Holder)[] Slots =
@@ -97,6 +102,7 @@ public class MainSceneWakeOrderTests
         (nameof(WhiskInteractionManager), () => WhiskInteractionManager.Instance),
         (nameof(LightManage), () => LightManage.Instance),
         (nameof(VFXManager), () => VFXManager.instance),
+        (nameof(ChatManager), () => ChatManager.Instance),
     ];
 
     [Fact]

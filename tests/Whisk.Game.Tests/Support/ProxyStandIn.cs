@@ -41,6 +41,9 @@ public sealed class ProxyStandIn : IDisposable
     /// <summary>Answer for requests when nothing is queued.</summary>
     public ScriptedReply DefaultReply { get; set; } = ScriptedReply.Answers("Hello from the stand-in.");
 
+    /// <summary>When nothing is queued: a reply chosen by what was asked (null for <see cref="DefaultReply"/>); called off the main thread.</summary>
+    public Func<RecordedRequest, ScriptedReply?>? Respond { get; set; }
+
     public IReadOnlyList<RecordedRequest> Requests
     {
         get
@@ -121,7 +124,7 @@ public sealed class ProxyStandIn : IDisposable
                 }
 
                 _arrived.Release();
-                var reply = _replies.TryDequeue(out var queued) ? queued : DefaultReply;
+                var reply = _replies.TryDequeue(out var queued) ? queued : Respond?.Invoke(request) ?? DefaultReply;
                 if (reply.Gate is not null)
                 {
                     await reply.Gate.WaitAsync(_stop.Token);

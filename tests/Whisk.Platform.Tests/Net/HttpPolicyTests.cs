@@ -13,6 +13,8 @@ public sealed class HttpPolicyTests
     [InlineData("http://127.0.0.1:5055/prompt", true)]
     [InlineData("http://localhost/prompt", true)]
     [InlineData("http://[::1]:8080/", true)]
+    [InlineData("http://127.1.2.3/", true)]
+    [InlineData("http://LocalHost:80/", true)]
     [InlineData("http://127.0.0.1.example.com/", false)]
     [InlineData("ftp://127.0.0.1/file", false)]
     [InlineData("file:///etc/passwd", false)]
@@ -28,6 +30,26 @@ public sealed class HttpPolicyTests
         {
             Assert.Throws<HttpRequestException>(() => HttpPolicy.EnsureAllowed(uri));
         }
+    }
+
+    [Fact]
+    public async Task AnAddressOfThisMachineSharedByRequestsOnSeveralThreadsIsAllowedOnEachOfThem()
+    {
+        var refused = 0;
+        for (var round = 0; round < 5000; round++)
+        {
+            var uri = new Uri("http://127.0.0.1:46135/v1/chat/completions");
+            using var start = new ManualResetEventSlim();
+            var checks = Enumerable.Range(0, 3).Select(_ => Task.Run(() =>
+            {
+                start.Wait();
+                return HttpPolicy.IsAllowed(uri);
+            })).ToArray();
+            start.Set();
+            refused += (await Task.WhenAll(checks)).Count(allowed => !allowed);
+        }
+
+        Assert.Equal(0, refused);
     }
 
     [Fact]
