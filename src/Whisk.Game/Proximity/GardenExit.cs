@@ -1,4 +1,5 @@
 using Whisk.Game.ChatModes;
+using Whisk.Game.Screens;
 using Whisk.Platform.Engine;
 
 namespace Whisk.Game.Proximity;
@@ -32,6 +33,7 @@ public sealed class GardenExit : Component
     public void Leave()
     {
         ChatManager.For(Engine)?.ChatMode?.SetChatMode(EChatMode.AI);
+        Homecoming.Leave(Engine);
         Engine.Scenes.LoadScene(homeScene);
     }
 }

@@ -47,6 +47,21 @@ public sealed partial class UIManager
     {
         ShowBackground(dice.Next(0, 10) % 2 == 1 ? 1 : 0);
 
+        // Back from the garden: this launch has had its greeting and its start, so the room opens on the main
+        // screen. Only a player with a profile gets here (the garden is reached from the chat screen).
+        if (Homecoming.Take(Engine) && IntrestScreen.IsFinished)
+        {
+            if (Singletons.IsVacant(instance, Engine))
+            {
+                instance = this;
+            }
+
+            Log.Info("UIManager: back from the garden; straight to the main screen");
+            MainScreenEnable();
+            SettingCounterText();
+            return;
+        }
+
         Analytics.instance?.LogDesignEvent(GameStartedEvent);
         BackendInit.BackendEvent(GameStartedEvent);
 
@@ -96,7 +111,7 @@ public sealed partial class UIManager
             return;
         }
 
-        if (!PlayerPrefs.HasKey(IntrestScreen.FinishedKey))
+        if (!IntrestScreen.IsFinished)
         {
             Log.Warning("UIManager: no onboarding to open for a first-time player; going home");
         }

@@ -2,6 +2,9 @@ using System.Numerics;
 using Whisk.Game.ChatModes;
 using Whisk.Game.Proximity;
 using Whisk.Game.Scenes;
+using Whisk.Game.Screens;
+using Whisk.Game.Services.Onboarding;
+using Whisk.Game.Services.Tutorial;
 using Whisk.Game.Tests.Support;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Physics;
@@ -262,5 +265,26 @@ public sealed class GardenTests
         Assert.IsType<AIState>(router.ChatMode!.CurrentState);
         Assert.NotNull(ChatRouter.AI(router)!.guiChatController);
         Assert.False(ChatRouter.AI(router)!.guiChatController!.IsDestroyed);
+    }
+
+    [Fact]
+    public void ComingHomeFromTheGardenOpensTheMainScreenWithoutAnotherGreeting()
+    {
+        using var garden = GardenGame.Start();
+        Whisk.Platform.Storage.PlayerPrefs.SetInt(IntrestScreen.FinishedKey, 1);
+        Whisk.Platform.Storage.PlayerPrefs.SetString(ToturialsUiHandling.TutorialKey, ToturialsUiHandling.CompletedValue);
+
+        garden.Host.Click(GardenScene.HomeButtonPath);
+        garden.Host.RunFor(0.2);
+
+        Assert.True(garden.Host.Find("Canvas/MainScreen")?.ActiveInHierarchy, "the main screen is not up at once");
+        garden.Host.RunFor(UIManager.WelcomeSeconds + 2);
+        Assert.True(garden.Host.Find("Canvas/MainScreen")?.ActiveInHierarchy);
+        Assert.False(garden.Host.Find("Canvas/" + ScreensLayout.EntranceName)?.ActiveInHierarchy == true, "the entrance came back");
+
+        // The note is for one homecoming: a later load of the room starts the usual way.
+        garden.Host.Engine.Scenes.LoadSceneNow(MainScene.Name);
+        garden.Host.RunFor(UIManager.WelcomeSeconds + 1);
+        Assert.True(garden.Host.Find("Canvas/" + ScreensLayout.EntranceName)?.ActiveInHierarchy);
     }
 }
