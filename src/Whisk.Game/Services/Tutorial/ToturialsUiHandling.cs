@@ -11,7 +11,9 @@ namespace Whisk.Game.Services.Tutorial;
 /// The first-run tour of the main screen: an overlay that shows one highlighted step at a time with its text,
 /// moved on by <see cref="btn"/>. Steps 0 to 6 come in order and the press after step 6 completes the tour, which
 /// is saved at once; step 5 (the question field) and step 7 (Mira's opening question) can also be called up
-/// out of order. Closing it early leaves it to run again from the start the next time the main screen shows.
+/// out of order. Closing it early ("Skip for now", Escape, the mic, the chat) puts it away for the rest of the
+/// launch and leaves it to run again from the start next time; a tour the main screen merely went away from (a
+/// question typed mid-tour) picks up where it was when the main screen is back.
 /// The companion's touch zones wait for the tour: they come on when it ends, when it is found completed, or when
 /// the player closes it early.
 /// </summary>
@@ -77,6 +79,14 @@ public sealed class ToturialsUiHandling : Component
     {
         if (!IsCompleted)
         {
+            // "Skip for now" means this launch: the main screen shows again after every answer, and a tour the
+            // player put away would otherwise be back each time.
+            if (Engine.Services.Find<PutAway>() is not null)
+            {
+                TouchZonesOn();
+                return;
+            }
+
             EnableTotirails();
             return;
         }
@@ -210,6 +220,7 @@ public sealed class ToturialsUiHandling : Component
         // The tour would have switched the touch zones on at its end; closed early, she can be touched all the same.
         if (running)
         {
+            Engine.Services.Set(new PutAway());
             TouchZonesOn();
         }
     }
@@ -306,4 +317,7 @@ public sealed class ToturialsUiHandling : Component
             o.SetActive(on);
         }
     }
+
+    /// <summary>The mark of a tour closed early in this launch; it lives with the engine, so a room loaded again (back from the garden) keeps it.</summary>
+    private sealed class PutAway;
 }

@@ -88,7 +88,7 @@ public sealed class ToturialsUiHandlingTests
     [InlineData("the chat button")]
     [InlineData("Skip for now")]
     [InlineData("Escape")]
-    public void ClosedEarlyTheTourLetsMiraBeTouchedYetRunsAgainFromItsFirstStepNextTime(string way)
+    public void ClosedEarlyTheTourLetsMiraBeTouchedAndStaysAwayForTheLaunch(string way)
     {
         using var game = OnMainScreen();
         var tour = game.Ui.toturialsUiHandling!;
@@ -120,13 +120,31 @@ public sealed class ToturialsUiHandlingTests
         Assert.False(PlayerPrefs.HasKey(ToturialsUiHandling.TutorialKey), way);
         Assert.Equal(0, tour.i);
 
+        // Put away for this launch: the main screen comes back after every answer, and the tour does not.
         game.Ui.DisableChatScreen();
         game.Ui.MainScreenDisbale();
         game.Ui.MainScreenEnable();
         game.Host.RunFor(1.1);
-        Assert.True(Shown(game, Overlay), way);
-        Assert.Equal([0], ShownCards(tour));
+        Assert.False(Shown(game, Overlay), way);
+        Assert.True(Touch.ZonesOn, way);
         Assert.Empty(game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void AToursLeftForAQuestionPicksUpWhereItWasWhenTheMainScreenIsBack()
+    {
+        using var game = OnMainScreen();
+        var tour = game.Ui.toturialsUiHandling!;
+        game.Host.RunFor(1.1);
+        game.Host.Click(Next);
+        game.Host.Click(Next);
+
+        game.Ui.MainScreenDisbale();
+        game.Ui.MainScreenEnable();
+        game.Host.RunFor(1.1);
+
+        Assert.True(Shown(game, Overlay));
+        Assert.Equal([2], ShownCards(tour));
     }
 
     [Fact]
