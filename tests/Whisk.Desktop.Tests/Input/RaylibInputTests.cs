@@ -5,7 +5,9 @@ using Whisk.Desktop.Tests.Rendering;
 using Whisk.Game.Care;
 using Whisk.Game.Conversation;
 using Whisk.Game.Screens;
+using Whisk.Game.Services.Tutorial;
 using Whisk.Platform.Hosting;
+using Whisk.Platform.Storage;
 
 namespace Whisk.Desktop.Tests.Input;
 
@@ -23,7 +25,7 @@ public sealed class RaylibInputTests(RenderingWindowFixture window)
     [InlineData(XTestKeyboard.KeypadEnter)]
     public void TypingAndPressingEnterOnTheKeyboardSendsTheQuestion(ulong enter) => window.Run(() =>
     {
-        using var session = MainSceneSession.Start();
+        using var session = MainSceneSession.Start(PastTheTour);
         var host = session.Host;
         host.RunFor(0.5);
         var ui = UIManager.instance!;
@@ -56,7 +58,7 @@ public sealed class RaylibInputTests(RenderingWindowFixture window)
     [DisplayFact]
     public void EscapeOnTheKeyboardFirstEndsTheTypingThenClosesTheNotes() => window.Run(() =>
     {
-        using var session = MainSceneSession.Start();
+        using var session = MainSceneSession.Start(PastTheTour);
         var host = session.Host;
         host.RunFor(0.5);
         var ui = UIManager.instance!;
@@ -87,6 +89,10 @@ public sealed class RaylibInputTests(RenderingWindowFixture window)
         Assert.True(UIManager.IsVisible(ui.mainScreen));
         Assert.Empty(host.Exceptions);
     });
+
+    // These frames run in real time, so a first-run tour due a second after the main screen could take the Escape.
+    private static void PastTheTour(Whisk.Platform.Engine.Engine engine) =>
+        PlayerPrefs.SetString(ToturialsUiHandling.TutorialKey, ToturialsUiHandling.CompletedValue);
 
     /// <summary>Runs <paramref name="body"/> with the shared window shown and holding the keyboard, then hides it again.</summary>
     private static void ShowFocused(Action body)

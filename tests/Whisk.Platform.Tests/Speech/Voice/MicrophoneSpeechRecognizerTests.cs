@@ -1,5 +1,6 @@
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Speech.Voice;
+using Whisk.Platform.Tests.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Whisk.Platform.Tests.Speech.Voice;
@@ -106,9 +107,10 @@ public sealed class MicrophoneSpeechRecognizerTests(ITestOutputHelper output) : 
         File.WriteAllText(broken, "this is not a recording");
         var microphone = new FileMicrophone();
         using var run = new RecognizerRun(microphone);
+        using var lines = new CapturedLines("Voice input:");
 
         Assert.Equal(string.Empty, run.Record(() => microphone.HearNext(broken)));
-        Assert.True(Log.Contains($"the sound file {broken} could not be read"));
+        Assert.Contains(lines.Lines, l => l.Contains($"the sound file {broken} could not be read", StringComparison.Ordinal));
     }
 
     /// <summary>Hears nothing; reports how many samples each utterance brought.</summary>
