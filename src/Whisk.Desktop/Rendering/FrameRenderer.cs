@@ -7,8 +7,11 @@ namespace Whisk.Desktop.Rendering;
 
 /// <summary>
 /// Draws one frame of the game: the room and the companion as the main camera sees them, then the interface on
-/// top, all into a 1080×1920 canvas that is letterboxed into the window. Drawing at the reference size keeps
-/// layout, hit testing and screenshots independent of the window.
+/// top, letterboxed into the window. Layout and hit testing stay in the 1080×1920 reference canvas, but the
+/// picture is drawn at the size the window shows it: on a software renderer every pixel filled costs, and a
+/// full-size canvas scaled down paid for four times the pixels of a 540×960 window. A capture of the canvas
+/// draws the same frame once more at the reference size, so screenshots and the gallery do not depend on the
+/// window.
 /// </summary>
 public sealed class FrameRenderer
 {
@@ -25,12 +28,10 @@ public sealed class FrameRenderer
     private readonly CompanionRenderer _companion = new();
     private FontSet? _fonts;
     private UiRenderer? _ui;
-    private RenderTexture2D _canvas;
 
-    // The still part of the room as the camera last saw it. Drawing the room is most of a frame on a software
-    // renderer, and it only changes when the room, its light or the camera does.
-    private RenderTexture2D _backdrop;
-    private BackdropKey? _backdropKey;
+    // What the window shows, and the reference-size copy made only when a capture asks for it.
+    private readonly CanvasTarget _window = new();
+    private readonly CanvasTarget _full = new();
     private readonly Action _drawTranslucent;
     private Whisk.Platform.Physics.Camera? _translucentCamera;
     private bool _loaded;
@@ -68,10 +69,6 @@ public sealed class FrameRenderer
         _ui = new UiRenderer(_fonts);
         _kit.Load();
         _companion.Load();
-        _canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-        _backdrop = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        _backdropKey = null;
         _engine.Ui.TextMeasurer = _fonts;
         _loaded = true;
     }
@@ -84,6 +81,18 @@ public sealed class FrameRenderer
             throw new InvalidOperationException("FrameRenderer.Load must run (after InitWindow) before Draw.");
         }
 
+        var (scale, offset) = Letterbox.Compute(windowWidth, windowHeight);
+        _window.Fit(scale);
+        DrawCanvas(_window);
+
+        Raylib.ClearBackground(Letterbox.BarColor);
+        var area = new Rectangle(offset.X + (ShakeOffset.X * scale), offset.Y + (ShakeOffset.Y * scale), _window.Width, _window.Height);
+        Blit(_window.Canvas.Texture, area, _window);
+    }
+
+    /// <summary>The room, the companion and the interface into <paramref name="target"/>, laid out in canvas units.</summary>
+    private void DrawCanvas(CanvasTarget target)
+    {
         _scan.Run(_engine);
         var room = RoomState.Resolve(_scan, RoomOverride, RoomInfo);
         var time = _engine.Time.UnscaledTime;
@@ -91,33 +100,31 @@ public sealed class FrameRenderer
         var camera = _engine.Physics.MainCamera;
         if (camera is not null)
         {
-            UpdateBackdrop(camera, room);
+            UpdateBackdrop(target, camera, room);
         }
 
-        Raylib.BeginTextureMode(_canvas);
+        Raylib.BeginTextureMode(target.Canvas);
         BeginCanvasBlending();
         Raylib.ClearBackground(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving);
         if (camera is not null)
         {
-            Blit(_backdrop.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
+            Blit(target.Backdrop.Texture, new Rectangle(0, 0, target.Width, target.Height), target);
             DrawWorld(camera, room, time);
         }
-        else
+
+        // The interface and the flat room are laid out on the reference canvas; one transform takes them to the
+        // target's pixels, and the interface scales its clipping rectangles to match.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(target.Scale, target.Scale, 1f);
+        if (camera is null)
         {
             RoomRenderer.Draw2D(room);
         }
 
-        _ui!.Draw(_engine);
+        _ui!.Draw(_engine, target.Scale);
+        Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-
-        Raylib.ClearBackground(Letterbox.BarColor);
-        var (scale, _) = Letterbox.Compute(windowWidth, windowHeight);
-        var area = Letterbox.CanvasArea(windowWidth, windowHeight);
-        area.X += ShakeOffset.X * scale;
-        area.Y += ShakeOffset.Y * scale;
-
-        Blit(_canvas.Texture, area);
     }
 
     // Colours blend as usual but the canvas's own alpha stays opaque, so see-through panels do not punch holes
@@ -128,11 +135,11 @@ public sealed class FrameRenderer
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Copies a whole canvas-sized target into <paramref name="area"/> as it is, without blending.</summary>
-    private static void Blit(Texture2D texture, Rectangle area)
+    /// <summary>Copies a whole picture of <paramref name="target"/>'s size into <paramref name="area"/> as it is, without blending.</summary>
+    private static void Blit(Texture2D texture, Rectangle area, CanvasTarget target)
     {
         // Render textures are stored bottom-up; a negative source height flips the picture upright.
-        var source = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
+        var source = new Rectangle(0, 0, target.Width, -target.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(texture, source, area, Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -141,16 +148,16 @@ public sealed class FrameRenderer
     }
 
     /// <summary>Redraws the still part of the room into its picture when the room, its light or the camera has changed.</summary>
-    private void UpdateBackdrop(Whisk.Platform.Physics.Camera camera, RoomState room)
+    private void UpdateBackdrop(CanvasTarget target, Whisk.Platform.Physics.Camera camera, RoomState room)
     {
         var key = new BackdropKey(room, camera.Position, camera.Forward, camera.Up, camera.FieldOfView, camera.Near, camera.Far);
-        if (_backdropKey == key)
+        if (target.BackdropKey == key)
         {
             return;
         }
 
-        _backdropKey = key;
-        Raylib.BeginTextureMode(_backdrop);
+        target.BackdropKey = key;
+        Raylib.BeginTextureMode(target.Backdrop);
         BeginCanvasBlending();
         Raylib.ClearBackground(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving);
         BeginWorld(camera, room);
@@ -180,7 +187,61 @@ public sealed class FrameRenderer
 
     private readonly record struct BackdropKey(RoomState Room, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
 
-    /// <summary>Writes the last drawn canvas (1080×1920, without bars or shake) as an image file; false when nothing was drawn yet.</summary>
+    /// <summary>
+    /// A canvas picture and the still room behind it, at one scale of the reference canvas. The still room is
+    /// kept at the same size, so it is copied pixel for pixel.
+    /// </summary>
+    private sealed class CanvasTarget
+    {
+        public RenderTexture2D Canvas;
+        public RenderTexture2D Backdrop;
+        public BackdropKey? BackdropKey;
+
+        public float Scale { get; private set; } = 1f;
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public bool IsLoaded => Width > 0;
+
+        /// <summary>Makes the pictures the size of the canvas at <paramref name="scale"/>, remaking them only when that size changes.</summary>
+        public void Fit(float scale)
+        {
+            var width = Math.Max(1, (int)MathF.Round(Letterbox.CanvasWidth * scale));
+            var height = Math.Max(1, (int)MathF.Round(Letterbox.CanvasHeight * scale));
+            if (width == Width && height == Height)
+            {
+                return;
+            }
+
+            Unload();
+            Canvas = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(Canvas.Texture, TextureFilter.Bilinear);
+            Backdrop = Raylib.LoadRenderTexture(width, height);
+            Width = width;
+            Height = height;
+
+            // The drawing is scaled by the size actually made, so the picture fills it edge to edge.
+            Scale = width / (float)Letterbox.CanvasWidth;
+        }
+
+        public void Unload()
+        {
+            if (!IsLoaded)
+            {
+                return;
+            }
+
+            Raylib.UnloadRenderTexture(Canvas);
+            Raylib.UnloadRenderTexture(Backdrop);
+            BackdropKey = null;
+            Width = 0;
+            Height = 0;
+        }
+    }
+
+    /// <summary>Writes the current frame's canvas (1080×1920, without bars or shake) as an image file; false before Load.</summary>
     public bool ExportCanvas(string path)
     {
         if (!_loaded)
@@ -199,10 +260,22 @@ public sealed class FrameRenderer
         }
     }
 
-    /// <summary>The last drawn canvas, upright, as a CPU image the caller unloads.</summary>
+    /// <summary>
+    /// The current frame at the reference size (1080×1920), upright, as a CPU image the caller unloads. When the
+    /// window shows the canvas smaller, the frame is drawn again at full size for it; drawing reads the engine's
+    /// state and changes none of it, so it is the same frame.
+    /// </summary>
     internal Raylib_cs.Image CaptureCanvas()
     {
-        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        var target = _window;
+        if (_window.Width != Letterbox.CanvasWidth || _window.Height != Letterbox.CanvasHeight)
+        {
+            _full.Fit(1f);
+            DrawCanvas(_full);
+            target = _full;
+        }
+
+        var image = Raylib.LoadImageFromTexture(target.Canvas.Texture);
         Raylib.ImageFlipVertical(ref image);
         return image;
     }
@@ -216,9 +289,8 @@ public sealed class FrameRenderer
 
         // Layout must not keep measuring with a font that is gone.
         _engine.Ui.TextMeasurer = ApproximateTextMeasurer.Instance;
-        Raylib.UnloadRenderTexture(_canvas);
-        Raylib.UnloadRenderTexture(_backdrop);
-        _backdropKey = null;
+        _window.Unload();
+        _full.Unload();
         _kit.Unload();
         _companion.Unload();
         _fonts?.Unload();

@@ -11,7 +11,8 @@ namespace Whisk.Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface from the engine's draw list (canvases by sort order, children after parents, later
-/// siblings on top, hidden objects left out, canvas-group alpha applied) into the 1080×1920 canvas. Controls
+/// siblings on top, hidden objects left out, canvas-group alpha applied) in the 1080×1920 canvas's units, under
+/// whatever transform takes them to the target's pixels. Controls
 /// take the house look from their state: a button's image colour is its base, darker while pressed and grey
 /// when it cannot be used. Open dropdown lists are drawn last so nothing covers them.
 /// </summary>
@@ -23,6 +24,7 @@ internal sealed class UiRenderer
     private readonly HashSet<SceneObject> _openLists = [];
     private readonly FontSet _fonts;
     private Rectangle? _clip;
+    private float _targetScale = 1f;
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
@@ -37,8 +39,13 @@ internal sealed class UiRenderer
         DropdownBox,
     }
 
-    public void Draw(Engine engine)
+    /// <summary>
+    /// Draws the interface; <paramref name="targetScale"/> is the target's pixels per canvas unit, which the
+    /// drawing transform already applies to everything but the scissor rectangles.
+    /// </summary>
+    public void Draw(Engine engine, float targetScale = 1f)
     {
+        _targetScale = targetScale;
         engine.Ui.BuildDrawList(_items);
         CollectOpenLists();
         _onTop.Clear();
@@ -225,10 +232,11 @@ internal sealed class UiRenderer
         _clip = clip;
         if (clip is { } c)
         {
-            var x = (int)MathF.Floor(c.X);
-            var y = (int)MathF.Floor(c.Y);
-            var w = Math.Max(0, (int)MathF.Ceiling(c.X + c.Width) - x);
-            var h = Math.Max(0, (int)MathF.Ceiling(c.Y + c.Height) - y);
+            var k = _targetScale;
+            var x = (int)MathF.Floor(c.X * k);
+            var y = (int)MathF.Floor(c.Y * k);
+            var w = Math.Max(0, (int)MathF.Ceiling((c.X + c.Width) * k) - x);
+            var h = Math.Max(0, (int)MathF.Ceiling((c.Y + c.Height) * k) - y);
             Raylib.BeginScissorMode(x, y, w, h);
         }
     }
