@@ -295,7 +295,9 @@ internal sealed class UiRenderer
 
         if (image.Shadow || role == Role.SliderKnob)
         {
-            DrawShadow(image, sprite, rect, radius, scale, item.Alpha);
+            // Under a large opaque panel nearly all of the shadow is covered again at once; only its rim shows.
+            var covered = color.A == 255 && role == Role.Plain && image.ImageType != ImageType.Filled ? CoveredCore(sprite, rect, radius) : null;
+            DrawShadow(image, sprite, rect, radius, scale, item.Alpha, covered, clip);
         }
 
         if (role == Role.Checkmark)
@@ -355,14 +357,67 @@ internal sealed class UiRenderer
         return radius;
     }
 
-    private static void DrawShadow(Image image, string? sprite, Rectangle rect, float radius, float scale, float alpha)
+    /// <summary>Smallest core of a panel worth leaving out of its shadow, in canvas units squared.</summary>
+    private const float CoreArea = 300f * 300f;
+
+    /// <summary>
+    /// The part of a plain rounded shape that it certainly paints over (its rectangle less the corner radius all
+    /// round), when that is large enough to be worth leaving out of what is drawn under it; otherwise null.
+    /// </summary>
+    private static Rectangle? CoveredCore(string? sprite, Rectangle rect, float radius)
+    {
+        var plain = string.IsNullOrEmpty(sprite) || string.Equals(sprite, "panel", StringComparison.OrdinalIgnoreCase)
+            || string.Equals(sprite, "pill", StringComparison.OrdinalIgnoreCase) || !SpriteLibrary.IsKnown(sprite);
+        if (!plain)
+        {
+            return null;
+        }
+
+        var core = Shapes.Inset(rect, ShapeRadius(sprite, rect, radius));
+        return core.Width * core.Height >= CoreArea ? core : null;
+    }
+
+    private void DrawShadow(Image image, string? sprite, Rectangle rect, float radius, float scale, float alpha, Rectangle? covered, Rectangle? clip)
     {
         var offset = new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y) * scale;
         var color = Palette.Fade(Palette.From(image.ShadowColor), alpha);
         var r = Shapes.Offset(rect, offset);
         var round = string.Equals(sprite, "circle", StringComparison.OrdinalIgnoreCase);
         var shapeRadius = ShapeRadius(sprite, rect, radius);
+        if (covered is not { } core)
+        {
+            ShadowLayers(r, round, shapeRadius, scale, color);
+            return;
+        }
 
+        // The same layers, drawn only in the four bands around the core: what they would have put inside it is
+        // painted over by the panel, so leaving it out changes no pixel and saves filling the panel three times.
+        var k = _targetScale;
+        var (x0, y0) = ((int)MathF.Ceiling(core.X * k), (int)MathF.Ceiling(core.Y * k));
+        var (x1, y1) = ((int)MathF.Floor((core.X + core.Width) * k), (int)MathF.Floor((core.Y + core.Height) * k));
+        var outer = Shapes.Inset(r, -6f * scale);
+        var (ox0, oy0) = ((int)MathF.Floor(outer.X * k) - 1, (int)MathF.Floor(outer.Y * k) - 1);
+        var (ox1, oy1) = ((int)MathF.Ceiling((outer.X + outer.Width) * k) + 1, (int)MathF.Ceiling((outer.Y + outer.Height) * k) + 1);
+        ReadOnlySpan<(int X0, int Y0, int X1, int Y1)> bands =
+        [
+            (ox0, oy0, ox1, y0),
+            (ox0, y1, ox1, oy1),
+            (ox0, y0, x0, y1),
+            (x1, y0, ox1, y1),
+        ];
+        foreach (var band in bands)
+        {
+            if (SetPixelClip(band, clip))
+            {
+                ShadowLayers(r, round, shapeRadius, scale, color);
+            }
+        }
+
+        SetClip(clip);
+    }
+
+    private static void ShadowLayers(Rectangle r, bool round, float shapeRadius, float scale, Color color)
+    {
         // Three widening layers soften the edge like a small blur.
         ReadOnlySpan<(float Grow, float Share)> layers = [(0f, 0.5f), (2.5f, 0.3f), (5f, 0.2f)];
         foreach (var (grow, share) in layers)
@@ -379,6 +434,38 @@ internal sealed class UiRenderer
                 Shapes.RoundedRect(layer, shapeRadius + g, c);
             }
         }
+    }
+
+    /// <summary>
+    /// Scissors to a rectangle given in the target's whole pixels (within <paramref name="clip"/>, in canvas
+    /// units); false when nothing of it is left to draw in.
+    /// </summary>
+    private bool SetPixelClip((int X0, int Y0, int X1, int Y1) band, Rectangle? clip)
+    {
+        var (x0, y0, x1, y1) = band;
+        if (clip is { } c)
+        {
+            var k = _targetScale;
+            x0 = Math.Max(x0, (int)MathF.Floor(c.X * k));
+            y0 = Math.Max(y0, (int)MathF.Floor(c.Y * k));
+            x1 = Math.Min(x1, (int)MathF.Ceiling((c.X + c.Width) * k));
+            y1 = Math.Min(y1, (int)MathF.Ceiling((c.Y + c.Height) * k));
+        }
+
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return false;
+        }
+
+        if (_clip is not null)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        // Not a canvas rectangle: whatever clip comes next is set afresh.
+        _clip = new Rectangle(float.NaN, float.NaN, 0f, 0f);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     private void DrawFilled(Image image, string? sprite, in SpriteArgs args, Rectangle? clip)
