@@ -86,7 +86,8 @@ public sealed class FrameRenderer
         DrawCanvas(_window);
 
         Raylib.ClearBackground(Letterbox.BarColor);
-        var area = new Rectangle(offset.X + (ShakeOffset.X * scale), offset.Y + (ShakeOffset.Y * scale), _window.Width, _window.Height);
+        // Pixel for pixel: whole-pixel placement and no filtering, which is also the cheapest copy to make.
+        var area = new Rectangle(MathF.Round(offset.X + (ShakeOffset.X * scale)), MathF.Round(offset.Y + (ShakeOffset.Y * scale)), _window.Width, _window.Height);
         Blit(_window.Canvas.Texture, area, _window);
     }
 
@@ -217,7 +218,6 @@ public sealed class FrameRenderer
 
             Unload();
             Canvas = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(Canvas.Texture, TextureFilter.Bilinear);
             Backdrop = Raylib.LoadRenderTexture(width, height);
             Width = width;
             Height = height;

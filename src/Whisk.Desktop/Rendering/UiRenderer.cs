@@ -46,26 +46,34 @@ internal sealed class UiRenderer
     public void Draw(Engine engine, float targetScale = 1f)
     {
         _targetScale = targetScale;
-        engine.Ui.BuildDrawList(_items);
-        CollectOpenLists();
-        _onTop.Clear();
-        foreach (var item in _items)
+        Shapes.PixelScale = targetScale;
+        try
         {
-            if (_openLists.Count > 0 && IsUnder(item.Graphic.SceneObject, _openLists))
+            engine.Ui.BuildDrawList(_items);
+            CollectOpenLists();
+            _onTop.Clear();
+            foreach (var item in _items)
             {
-                _onTop.Add(item);
-                continue;
+                if (_openLists.Count > 0 && IsUnder(item.Graphic.SceneObject, _openLists))
+                {
+                    _onTop.Add(item);
+                    continue;
+                }
+
+                DrawItem(item);
             }
 
-            DrawItem(item);
-        }
+            foreach (var item in _onTop)
+            {
+                DrawItem(item);
+            }
 
-        foreach (var item in _onTop)
+            SetClip(null);
+        }
+        finally
         {
-            DrawItem(item);
+            Shapes.PixelScale = 1f;
         }
-
-        SetClip(null);
     }
 
     private static Rectangle ToScreen(UiRect canvasRect)
