@@ -57,6 +57,22 @@ public sealed class FrameRenderer
 
     public bool IsLoaded => _loaded;
 
+    /// <summary>
+    /// Whether the parts of the room and the interface that a large opaque panel paints over are left undrawn
+    /// (the default). Off draws every layer in full; the picture is the same either way.
+    /// </summary>
+    internal bool SkipCovered
+    {
+        get => _ui?.SkipCovered ?? true;
+        set
+        {
+            if (_ui is not null)
+            {
+                _ui.SkipCovered = value;
+            }
+        }
+    }
+
     /// <summary>Loads fonts, shapes and the canvas target, and gives the engine's layout the real font metrics. Call after InitWindow.</summary>
     public void Load()
     {
@@ -104,12 +120,33 @@ public sealed class FrameRenderer
             UpdateBackdrop(target, camera, room);
         }
 
+        // A screen whose opaque panel covers most of the canvas leaves only a rim of the room to be seen.
+        var cover = _ui!.Prepare(_engine, target.Scale);
         Raylib.BeginTextureMode(target.Canvas);
         BeginCanvasBlending();
         Raylib.ClearBackground(room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving);
         if (camera is not null)
         {
-            Blit(target.Backdrop.Texture, new Rectangle(0, 0, target.Width, target.Height), target);
+            var whole = new Rectangle(0, 0, target.Width, target.Height);
+            if (cover is { } core)
+            {
+                foreach (var (x0, y0, x1, y1) in UiRenderer.Bands(core, new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), target.Scale))
+                {
+                    if (x1 > x0 && y1 > y0)
+                    {
+                        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                        Blit(target.Backdrop.Texture, whole, target);
+                        Raylib.EndScissorMode();
+                    }
+                }
+
+                OccludeWorld(UiRenderer.Inside(core, target.Scale));
+            }
+            else
+            {
+                Blit(target.Backdrop.Texture, whole, target);
+            }
+
             DrawWorld(camera, room, time);
         }
 
@@ -122,7 +159,7 @@ public sealed class FrameRenderer
             RoomRenderer.Draw2D(room);
         }
 
-        _ui!.Draw(_engine, target.Scale);
+        _ui.Draw();
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -134,6 +171,37 @@ public sealed class FrameRenderer
     {
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// Marks the covered part of the target as nearest in the depth buffer, without touching its colours, so
+    /// the room and the companion behind the cover fail the depth test there instead of being shaded.
+    /// </summary>
+    private static void OccludeWorld((int X0, int Y0, int X1, int Y1) inside)
+    {
+        var (x0, y0, x1, y1) = inside;
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        // The 2D projection maps z = 0 to the near end of the depth range; a hair behind it stays inside the
+        // clip volume.
+        const float z = -1e-6f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.Vertex3f(x1, y0, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>Copies a whole picture of <paramref name="target"/>'s size into <paramref name="area"/> as it is, without blending.</summary>

@@ -26,7 +26,16 @@ internal sealed class UiRenderer
     private Rectangle? _clip;
     private float _targetScale = 1f;
 
+    // The frame's cover (see Prepare), the index of the panel that paints it, and while an item under it is
+    // drawn, the core its big plain shapes are drawn around.
+    private Rectangle _cover;
+    private int _coverIndex = -1;
+    private Rectangle? _bandAround;
+
     public UiRenderer(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>Whether what a large opaque panel covers is left undrawn (the default); off draws everything, to compare.</summary>
+    public bool SkipCovered { get; set; } = true;
 
     private enum Role
     {
@@ -40,29 +49,56 @@ internal sealed class UiRenderer
     }
 
     /// <summary>
-    /// Draws the interface; <paramref name="targetScale"/> is the target's pixels per canvas unit, which the
-    /// drawing transform already applies to everything but the scissor rectangles.
+    /// Takes the interface's draw list for this frame; <paramref name="targetScale"/> is the target's pixels per
+    /// canvas unit, which the drawing transform applies to everything but the scissor rectangles. Returns the
+    /// part of the canvas that an opaque panel of the interface paints over in the end (in canvas units), when
+    /// there is one large enough to matter: nothing drawn under it there can show, the room included.
     /// </summary>
-    public void Draw(Engine engine, float targetScale = 1f)
+    public Rectangle? Prepare(Engine engine, float targetScale = 1f)
     {
         _targetScale = targetScale;
-        Shapes.PixelScale = targetScale;
+        engine.Ui.BuildDrawList(_items);
+        CollectOpenLists();
+        _coverIndex = -1;
+        var best = 0f;
+        for (var i = 0; SkipCovered && i < _items.Count; i++)
+        {
+            if (CoverOf(_items[i]) is { } core && core.Width * core.Height > best)
+            {
+                best = core.Width * core.Height;
+                _cover = core;
+                _coverIndex = i;
+            }
+        }
+
+        return _coverIndex >= 0 ? _cover : null;
+    }
+
+    /// <summary>Draws the list <see cref="Prepare"/> took, under the same transform.</summary>
+    public void Draw()
+    {
+        Shapes.PixelScale = _targetScale;
         try
         {
-            engine.Ui.BuildDrawList(_items);
-            CollectOpenLists();
             _onTop.Clear();
-            foreach (var item in _items)
+            for (var i = 0; i < _items.Count; i++)
             {
+                var item = _items[i];
                 if (_openLists.Count > 0 && IsUnder(item.Graphic.SceneObject, _openLists))
                 {
                     _onTop.Add(item);
                     continue;
                 }
 
-                DrawItem(item);
+                // Under the cover only what reaches past it is drawn.
+                _bandAround = i < _coverIndex ? _cover : null;
+                if (_bandAround is not { } core || !Hidden(item, core))
+                {
+                    DrawItem(item);
+                }
             }
 
+            _bandAround = null;
             foreach (var item in _onTop)
             {
                 DrawItem(item);
@@ -73,8 +109,63 @@ internal sealed class UiRenderer
         finally
         {
             Shapes.PixelScale = 1f;
+            _bandAround = null;
         }
     }
+
+    /// <summary>What an item paints over for certain: the core of a large opaque plain panel that no mask cuts.</summary>
+    private Rectangle? CoverOf(in UiDrawItem item)
+    {
+        if (item is not { Graphic: Image image, Clip: null } || image.TintSource is not null || image.ImageType == ImageType.Filled
+            || item.Color.A < 1f || (_openLists.Count > 0 && IsUnder(image.SceneObject, _openLists)))
+        {
+            return null;
+        }
+
+        var rect = ToScreen(item.WorldRect);
+        if (rect.Width * rect.Height < CoreArea || Palette.From(item.Color).A != 255 || OnDisabledButton(image)
+            || (string.IsNullOrEmpty(image.SpriteName) && RoleOf(image) != Role.Plain))
+        {
+            return null;
+        }
+
+        return CoveredCore(image.SpriteName, rect, image.CornerRadius * UniformScale(image));
+    }
+
+    /// <summary>An image that lies wholly inside the cover, its shadow and outline with it.</summary>
+    private static bool Hidden(in UiDrawItem item, Rectangle core)
+    {
+        if (item.Graphic is not Image)
+        {
+            return false;
+        }
+
+        var r = Shapes.Inset(ToScreen(item.WorldRect), -32f);
+        return r.X >= core.X && r.Y >= core.Y && r.X + r.Width <= core.X + core.Width && r.Y + r.Height <= core.Y + core.Height;
+    }
+
+    /// <summary>
+    /// The four bands around <paramref name="core"/> within <paramref name="outer"/>, in the target's whole
+    /// pixels: the core is rounded inwards, so the bands and the core's inside tile the target without overlap.
+    /// </summary>
+    public static (int X0, int Y0, int X1, int Y1)[] Bands(Rectangle core, Rectangle outer, float k)
+    {
+        var (x0, y0) = ((int)MathF.Ceiling(core.X * k), (int)MathF.Ceiling(core.Y * k));
+        var (x1, y1) = ((int)MathF.Floor((core.X + core.Width) * k), (int)MathF.Floor((core.Y + core.Height) * k));
+        var (ox0, oy0) = ((int)MathF.Floor(outer.X * k) - 1, (int)MathF.Floor(outer.Y * k) - 1);
+        var (ox1, oy1) = ((int)MathF.Ceiling((outer.X + outer.Width) * k) + 1, (int)MathF.Ceiling((outer.Y + outer.Height) * k) + 1);
+        return
+        [
+            (ox0, oy0, ox1, y0),
+            (ox0, y1, ox1, oy1),
+            (ox0, y0, x0, y1),
+            (x1, y0, ox1, y1),
+        ];
+    }
+
+    /// <summary>The inside of <paramref name="core"/> in the target's whole pixels, rounded inwards as in <see cref="Bands"/>.</summary>
+    public static (int X0, int Y0, int X1, int Y1) Inside(Rectangle core, float k) =>
+        ((int)MathF.Ceiling(core.X * k), (int)MathF.Ceiling(core.Y * k), (int)MathF.Floor((core.X + core.Width) * k), (int)MathF.Floor((core.Y + core.Height) * k));
 
     private static Rectangle ToScreen(UiRect canvasRect)
     {
@@ -304,7 +395,7 @@ internal sealed class UiRenderer
         if (image.Shadow || role == Role.SliderKnob)
         {
             // Under a large opaque panel nearly all of the shadow is covered again at once; only its rim shows.
-            var covered = color.A == 255 && role == Role.Plain && image.ImageType != ImageType.Filled ? CoveredCore(sprite, rect, radius) : null;
+            var covered = SkipCovered && color.A == 255 && role == Role.Plain && image.ImageType != ImageType.Filled ? CoveredCore(sprite, rect, radius) : null;
             DrawShadow(image, sprite, rect, radius, scale, item.Alpha, covered, clip);
         }
 
@@ -327,6 +418,19 @@ internal sealed class UiRenderer
         if (filled && fill < 1f)
         {
             DrawFilled(image, sprite, args, clip);
+        }
+        else if (_bandAround is { } core && rect.Width * rect.Height >= CoreArea && IsPlainShape(sprite))
+        {
+            // A large shape under the cover, such as the dimming behind a screen, is only filled where it shows.
+            foreach (var band in Bands(core, rect, _targetScale))
+            {
+                if (SetPixelClip(band, clip))
+                {
+                    SpriteLibrary.Draw(sprite, args);
+                }
+            }
+
+            SetClip(clip);
         }
         else
         {
@@ -372,11 +476,13 @@ internal sealed class UiRenderer
     /// The part of a plain rounded shape that it certainly paints over (its rectangle less the corner radius all
     /// round), when that is large enough to be worth leaving out of what is drawn under it; otherwise null.
     /// </summary>
+    private static bool IsPlainShape(string? sprite) =>
+        string.IsNullOrEmpty(sprite) || string.Equals(sprite, "panel", StringComparison.OrdinalIgnoreCase)
+        || string.Equals(sprite, "pill", StringComparison.OrdinalIgnoreCase) || !SpriteLibrary.IsKnown(sprite);
+
     private static Rectangle? CoveredCore(string? sprite, Rectangle rect, float radius)
     {
-        var plain = string.IsNullOrEmpty(sprite) || string.Equals(sprite, "panel", StringComparison.OrdinalIgnoreCase)
-            || string.Equals(sprite, "pill", StringComparison.OrdinalIgnoreCase) || !SpriteLibrary.IsKnown(sprite);
-        if (!plain)
+        if (!IsPlainShape(sprite))
         {
             return null;
         }
@@ -400,20 +506,7 @@ internal sealed class UiRenderer
 
         // The same layers, drawn only in the four bands around the core: what they would have put inside it is
         // painted over by the panel, so leaving it out changes no pixel and saves filling the panel three times.
-        var k = _targetScale;
-        var (x0, y0) = ((int)MathF.Ceiling(core.X * k), (int)MathF.Ceiling(core.Y * k));
-        var (x1, y1) = ((int)MathF.Floor((core.X + core.Width) * k), (int)MathF.Floor((core.Y + core.Height) * k));
-        var outer = Shapes.Inset(r, -6f * scale);
-        var (ox0, oy0) = ((int)MathF.Floor(outer.X * k) - 1, (int)MathF.Floor(outer.Y * k) - 1);
-        var (ox1, oy1) = ((int)MathF.Ceiling((outer.X + outer.Width) * k) + 1, (int)MathF.Ceiling((outer.Y + outer.Height) * k) + 1);
-        ReadOnlySpan<(int X0, int Y0, int X1, int Y1)> bands =
-        [
-            (ox0, oy0, ox1, y0),
-            (ox0, y1, ox1, oy1),
-            (ox0, y0, x0, y1),
-            (x1, y0, ox1, y1),
-        ];
-        foreach (var band in bands)
+        foreach (var band in Bands(core, Shapes.Inset(r, -6f * scale), _targetScale))
         {
             if (SetPixelClip(band, clip))
             {

@@ -60,6 +60,49 @@ public sealed class RenderingWindowSizeTests(RenderingWindowFixture window)
         }
     });
 
+    [DisplayTheory]
+    [MemberData(nameof(Screens))]
+    public void LeavingOutWhatAPanelCoversChangesNoPixel(string screen) => window.Run(() =>
+    {
+        using var session = GallerySession.Start();
+        if (screen == "chat")
+        {
+            OpenChatWithBubbles(session);
+        }
+
+        var skipped = Frame(session);
+        session.Renderer.SkipCovered = false;
+        var full = Frame(session);
+        session.Renderer.SkipCovered = true;
+        try
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"whisk-covered-{screen}.png");
+            Raylib.ExportImage(skipped.Shown, path);
+            var whole = new Rectangle(0, 0, RenderingWindowFixture.Width, RenderingWindowFixture.Height);
+            Assert.Equal(0f, CanvasPixels.From(skipped.Shown, whole).ShareDifferent(CanvasPixels.From(full.Shown, whole), 2));
+            var canvas = new Rectangle(0, 0, 1080, 1920);
+            Assert.Equal(0f, CanvasPixels.From(skipped.Canvas, canvas).ShareDifferent(CanvasPixels.From(full.Canvas, canvas), 2));
+        }
+        finally
+        {
+            foreach (var image in new[] { skipped.Shown, skipped.Canvas, full.Shown, full.Canvas })
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    });
+
+    /// <summary>The same frame as the window shows it and as a capture draws it.</summary>
+    private static (Image Shown, Image Canvas) Frame(GallerySession session)
+    {
+        Raylib.BeginDrawing();
+        session.Renderer.Draw(RenderingWindowFixture.Width, RenderingWindowFixture.Height);
+        Rlgl.DrawRenderBatchActive();
+        var shown = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return (shown, session.Renderer.CaptureCanvas());
+    }
+
     /// <summary>More bubbles than the view holds, scrolled part of the way back, so the clip cuts through some.</summary>
     private static void OpenChatWithBubbles(GallerySession session)
     {
