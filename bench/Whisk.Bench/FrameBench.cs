@@ -10,11 +10,13 @@ namespace Whisk.Bench;
 
 /// <summary>
 /// <c>./whisk bench frames [--frames N]</c>: the cost of one frame of the main screen with the companion, in a
-/// 540×960 window as the game opens it (the 1080×1920 canvas shown scaled), with the frame rate unlocked:
+/// 540×960 window as the game opens it (the canvas drawn at the window's size), with the frame rate unlocked:
 /// the logic (one engine frame) and the drawing (the scene, the interface, the blit and the buffer swap) are
 /// timed apart, per scenario, and summarised as median, 95th percentile and the frame rate their sum allows.
 /// The baseline is measured in the same run: a bare cleared frame of the same window, which every drawing row
-/// is also given as a ratio of.
+/// is also given as a ratio of. Each row also says what the frame cost in CPU time, all threads together and
+/// the drawing thread alone: on a shared machine the wall clock swings with the neighbours' load, the work
+/// done much less.
 /// </summary>
 internal static class FrameBench
 {
@@ -38,7 +40,7 @@ internal static class FrameBench
             var renderer = "OpenGL " + Rlgl.GetVersion();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Main screen at 540x960 ({renderer}; {Environment.ProcessorCount} CPUs, .NET {Environment.Version}); {frames} frames per row after {Warmup} warm-up frames"));
-            Console.WriteLine($"{"scenario",-36} {"logic median",13} {"logic p95",10} {"draw median",12} {"draw p95",9} {"x bare",7} {"frame fps",10} {"cpu/frame",10}");
+            Console.WriteLine($"{"scenario",-36} {"logic median",13} {"logic p95",10} {"draw median",12} {"draw p95",9} {"x bare",7} {"frame fps",10} {"cpu/frame",10} {"main/frame",11}");
 
             var bare = MeasureBare(frames);
             Measure(session, "idle", frames, bare, _ => { });
@@ -72,11 +74,13 @@ internal static class FrameBench
         var draw = new double[frames];
         var clock = new Stopwatch();
         var cpu = TimeSpan.Zero;
+        var main = 0L;
         for (var i = -Warmup; i < frames; i++)
         {
             if (i == 0)
             {
                 cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                main = MainThreadNanoseconds();
             }
 
             clock.Restart();
@@ -90,9 +94,10 @@ internal static class FrameBench
         }
 
         var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        var mainPerFrame = (MainThreadNanoseconds() - main) / 1e6 / frames;
         Array.Sort(draw);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{"bare cleared window (baseline)",-36} {"",24} {Median(draw),9:0.00} ms {P95(draw),6:0.00} ms {1.0,6:0.0}x {1000.0 / Median(draw),10:0} {cpuPerFrame,7:0.0} ms"));
+            $"{"bare cleared window (baseline)",-36} {"",24} {Median(draw),9:0.00} ms {P95(draw),6:0.00} ms {1.0,6:0.0}x {1000.0 / Median(draw),10:0} {cpuPerFrame,7:0.0} ms {mainPerFrame,8:0.0} ms"));
         return Median(draw);
     }
 
@@ -105,11 +110,13 @@ internal static class FrameBench
         var draw = new double[frames];
         var clock = new Stopwatch();
         var cpu = TimeSpan.Zero;
+        var main = 0L;
         for (var i = -Warmup; i < frames; i++)
         {
             if (i == 0)
             {
                 cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                main = MainThreadNanoseconds();
             }
 
             clock.Restart();
@@ -127,11 +134,12 @@ internal static class FrameBench
         }
 
         var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        var mainPerFrame = (MainThreadNanoseconds() - main) / 1e6 / frames;
         Array.Sort(logic);
         Array.Sort(draw);
         var frameMedian = Median(logic) + Median(draw);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-36} {Median(logic),10:0.000} ms {P95(logic),7:0.000} ms {Median(draw),9:0.00} ms {P95(draw),6:0.00} ms {Median(draw) / bare,6:0.0}x {1000.0 / frameMedian,10:0} {cpuPerFrame,7:0.0} ms"));
+            $"{name,-36} {Median(logic),10:0.000} ms {P95(logic),7:0.000} ms {Median(draw),9:0.00} ms {P95(draw),6:0.00} ms {Median(draw) / bare,6:0.0}x {1000.0 / frameMedian,10:0} {cpuPerFrame,7:0.0} ms {mainPerFrame,8:0.0} ms"));
     }
 
     /// <summary>The chat screen open with <paramref name="bubbles"/> bubbles of both kinds, a few of them long enough to wrap.</summary>
@@ -184,6 +192,22 @@ internal static class FrameBench
         public Action? turn;
 
         protected override void Update() => turn?.Invoke();
+    }
+
+    /// <summary>
+    /// Time this thread has run on a CPU: the drawing calls, and the software renderer's own work done on the
+    /// caller's thread; -1 where the system does not tell.
+    /// </summary>
+    private static long MainThreadNanoseconds()
+    {
+        try
+        {
+            return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return -1;
+        }
     }
 
     private static double Median(double[] sorted) => sorted[sorted.Length / 2];
