@@ -97,6 +97,7 @@ public sealed class FrameRenderer
             throw new InvalidOperationException("FrameRenderer.Load must run (after InitWindow) before Draw.");
         }
 
+        _ui!.BeginFrame();
         var (scale, offset) = Letterbox.Compute(windowWidth, windowHeight);
         _window.Fit(scale);
         DrawCanvas(_window);
@@ -361,6 +362,7 @@ public sealed class FrameRenderer
         _full.Unload();
         _kit.Unload();
         _companion.Unload();
+        _ui?.Unload();
         _fonts?.Unload();
         _fonts = null;
         _ui = null;

@@ -31,8 +31,14 @@ internal sealed class UiRenderer
     private Rectangle _cover;
     private int _coverIndex = -1;
     private Rectangle? _bandAround;
+    private readonly SpriteCache _sprites = new();
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>Starts a frame of the window: portraits not shown for a while are let go.</summary>
+    public void BeginFrame() => _sprites.BeginFrame();
+
+    public void Unload() => _sprites.Unload();
 
     /// <summary>Whether what a large opaque panel covers is left undrawn (the default); off draws everything, to compare.</summary>
     public bool SkipCovered { get; set; } = true;
@@ -68,6 +74,15 @@ internal sealed class UiRenderer
                 best = core.Width * core.Height;
                 _cover = core;
                 _coverIndex = i;
+            }
+        }
+
+        // Portraits get their pictures made now, while no other target is being drawn into.
+        foreach (var item in _items)
+        {
+            if (item.Graphic is Image { ImageType: not ImageType.Filled } image && SpriteCache.Caches(image.SpriteName))
+            {
+                _sprites.Want(image.SpriteName!, new SpriteArgs(ToScreen(item.WorldRect), ImageColor(item, image), image.CornerRadius * UniformScale(image), 1f), targetScale);
             }
         }
 
@@ -372,12 +387,7 @@ internal sealed class UiRenderer
             return;
         }
 
-        var color = ResolveColor(item);
-        if (OnDisabledButton(image) && image.TintSource is null)
-        {
-            color = Palette.Fade(Palette.Lerp(color, Palette.DisabledText, 0.6f), color.A / 255f);
-        }
-
+        var color = ImageColor(item, image);
         var role = string.IsNullOrEmpty(image.SpriteName) ? RoleOf(image) : Role.Plain;
         var sprite = role switch
         {
@@ -432,7 +442,7 @@ internal sealed class UiRenderer
 
             SetClip(clip);
         }
-        else
+        else if (!SpriteCache.Caches(sprite) || !_sprites.TryDraw(sprite!, args, _targetScale))
         {
             SpriteLibrary.Draw(sprite, args);
         }
@@ -452,6 +462,17 @@ internal sealed class UiRenderer
         {
             Shapes.Ring(Shapes.Center(rect), MathF.Min(rect.Width, rect.Height) * 0.5f - (3f * scale), MathF.Min(rect.Width, rect.Height) * 0.5f, Palette.Fade(Palette.Hex(0x000000, 0x18), item.Alpha));
         }
+    }
+
+    private static Color ImageColor(in UiDrawItem item, Image image)
+    {
+        var color = ResolveColor(item);
+        if (OnDisabledButton(image) && image.TintSource is null)
+        {
+            color = Palette.Fade(Palette.Lerp(color, Palette.DisabledText, 0.6f), color.A / 255f);
+        }
+
+        return color;
     }
 
     private static float ShapeRadius(string? sprite, Rectangle rect, float radius)

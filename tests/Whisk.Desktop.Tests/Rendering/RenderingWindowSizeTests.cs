@@ -60,9 +60,13 @@ public sealed class RenderingWindowSizeTests(RenderingWindowFixture window)
         }
     });
 
+    /// <summary>
+    /// The first frame draws everything the long way; the second, with the room and the dimming behind the phone
+    /// drawn in full, lays the portraits on from the pictures the first frame asked for. The two must match.
+    /// </summary>
     [DisplayTheory]
     [MemberData(nameof(Screens))]
-    public void LeavingOutWhatAPanelCoversChangesNoPixel(string screen) => window.Run(() =>
+    public void ShortcutsInDrawingChangeNoPixel(string screen) => window.Run(() =>
     {
         using var session = GallerySession.Start();
         if (screen == "chat")
@@ -76,8 +80,8 @@ public sealed class RenderingWindowSizeTests(RenderingWindowFixture window)
         session.Renderer.SkipCovered = true;
         try
         {
-            var path = Path.Combine(Path.GetTempPath(), $"whisk-covered-{screen}.png");
-            Raylib.ExportImage(skipped.Shown, path);
+            Raylib.ExportImage(skipped.Shown, Path.Combine(Path.GetTempPath(), $"whisk-shortcuts-{screen}-first.png"));
+            Raylib.ExportImage(full.Shown, Path.Combine(Path.GetTempPath(), $"whisk-shortcuts-{screen}-second.png"));
             var whole = new Rectangle(0, 0, RenderingWindowFixture.Width, RenderingWindowFixture.Height);
             Assert.Equal(0f, CanvasPixels.From(skipped.Shown, whole).ShareDifferent(CanvasPixels.From(full.Shown, whole), 2));
             var canvas = new Rectangle(0, 0, 1080, 1920);
