@@ -7,8 +7,11 @@ namespace Whisk.Desktop.Rendering;
 
 /// <summary>
 /// Draws one frame of the game: the room and the companion as the main camera sees them, then the interface on
-/// top, all into a 1080×1920 canvas that is letterboxed into the window. Drawing at the reference size keeps
-/// layout, hit testing and screenshots independent of the window.
+/// top, letterboxed into the window. Layout and hit testing stay in the 1080×1920 reference canvas, but the
+/// picture is drawn at the size the window shows it: on a software renderer every pixel filled costs, and a
+/// full-size canvas scaled down paid for four times the pixels of a 540×960 window. A capture of the canvas
+/// draws the same frame once more at the reference size, so screenshots and the gallery do not depend on the
+/// window.
 /// </summary>
 public sealed class FrameRenderer
 {
@@ -25,12 +28,10 @@ public sealed class FrameRenderer
     private readonly CompanionRenderer _companion = new();
     private FontSet? _fonts;
     private UiRenderer? _ui;
-    private RenderTexture2D _canvas;
 
-    // The still part of the room as the camera last saw it. Drawing the room is most of a frame on a software
-    // renderer, and it only changes when the room, its light or the camera does.
-    private RenderTexture2D _backdrop;
-    private BackdropKey? _backdropKey;
+    // What the window shows, and the reference-size copy made only when a capture asks for it.
+    private readonly CanvasTarget _window = new();
+    private readonly CanvasTarget _full = new();
     private readonly Action _drawTranslucent;
     private Whisk.Platform.Physics.Camera? _translucentCamera;
     private bool _loaded;
@@ -56,6 +57,22 @@ public sealed class FrameRenderer
 
     public bool IsLoaded => _loaded;
 
+    /// <summary>
+    /// Whether the parts of the room and the interface that a large opaque panel paints over are left undrawn
+    /// (the default). Off draws every layer in full; the picture is the same either way.
+    /// </summary>
+    internal bool SkipCovered
+    {
+        get => _ui?.SkipCovered ?? true;
+        set
+        {
+            if (_ui is not null)
+            {
+                _ui.SkipCovered = value;
+            }
+        }
+    }
+
     /// <summary>Loads fonts, shapes and the canvas target, and gives the engine's layout the real font metrics. Call after InitWindow.</summary>
     public void Load()
     {
@@ -68,10 +85,6 @@ public sealed class FrameRenderer
         _ui = new UiRenderer(_fonts);
         _kit.Load();
         _companion.Load();
-        _canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-        _backdrop = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        _backdropKey = null;
         _engine.Ui.TextMeasurer = _fonts;
         _loaded = true;
     }
@@ -84,6 +97,20 @@ public sealed class FrameRenderer
             throw new InvalidOperationException("FrameRenderer.Load must run (after InitWindow) before Draw.");
         }
 
+        _ui!.BeginFrame();
+        var (scale, offset) = Letterbox.Compute(windowWidth, windowHeight);
+        _window.Fit(scale);
+        DrawCanvas(_window);
+
+        Raylib.ClearBackground(Letterbox.BarColor);
+        // Pixel for pixel: whole-pixel placement and no filtering, which is also the cheapest copy to make.
+        var area = new Rectangle(MathF.Round(offset.X + (ShakeOffset.X * scale)), MathF.Round(offset.Y + (ShakeOffset.Y * scale)), _window.Width, _window.Height);
+        Blit(_window.Canvas.Texture, area, _window);
+    }
+
+    /// <summary>The room, the companion and the interface into <paramref name="target"/>, laid out in canvas units.</summary>
+    private void DrawCanvas(CanvasTarget target)
+    {
         _scan.Run(_engine);
         var room = RoomState.Resolve(_scan, RoomOverride, RoomInfo);
         var time = _engine.Time.UnscaledTime;
@@ -91,33 +118,52 @@ public sealed class FrameRenderer
         var camera = _engine.Physics.MainCamera;
         if (camera is not null)
         {
-            UpdateBackdrop(camera, room);
+            UpdateBackdrop(target, camera, room);
         }
 
-        Raylib.BeginTextureMode(_canvas);
+        // A screen whose opaque panel covers most of the canvas leaves only a rim of the room to be seen.
+        var cover = _ui!.Prepare(_engine, target.Scale);
+        Raylib.BeginTextureMode(target.Canvas);
         BeginCanvasBlending();
         Raylib.ClearBackground(Background(room));
         if (camera is not null)
         {
-            Blit(_backdrop.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
+            var whole = new Rectangle(0, 0, target.Width, target.Height);
+            if (cover is { } core)
+            {
+                foreach (var (x0, y0, x1, y1) in UiRenderer.Bands(core, new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), target.Scale))
+                {
+                    if (x1 > x0 && y1 > y0)
+                    {
+                        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                        Blit(target.Backdrop.Texture, whole, target);
+                        Raylib.EndScissorMode();
+                    }
+                }
+
+                OccludeWorld(UiRenderer.Inside(core, target.Scale));
+            }
+            else
+            {
+                Blit(target.Backdrop.Texture, whole, target);
+            }
+
             DrawWorld(camera, room, time);
         }
-        else
+
+        // The interface and the flat room are laid out on the reference canvas; one transform takes them to the
+        // target's pixels, and the interface scales its clipping rectangles to match.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(target.Scale, target.Scale, 1f);
+        if (camera is null)
         {
             RoomRenderer.Draw2D(room);
         }
 
-        _ui!.Draw(_engine);
+        _ui.Draw();
+        Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-
-        Raylib.ClearBackground(Letterbox.BarColor);
-        var (scale, _) = Letterbox.Compute(windowWidth, windowHeight);
-        var area = Letterbox.CanvasArea(windowWidth, windowHeight);
-        area.X += ShakeOffset.X * scale;
-        area.Y += ShakeOffset.Y * scale;
-
-        Blit(_canvas.Texture, area);
     }
 
     // Colours blend as usual but the canvas's own alpha stays opaque, so see-through panels do not punch holes
@@ -128,11 +174,42 @@ public sealed class FrameRenderer
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Copies a whole canvas-sized target into <paramref name="area"/> as it is, without blending.</summary>
-    private static void Blit(Texture2D texture, Rectangle area)
+    /// <summary>
+    /// Marks the covered part of the target as nearest in the depth buffer, without touching its colours, so
+    /// the room and the companion behind the cover fail the depth test there instead of being shaded.
+    /// </summary>
+    private static void OccludeWorld((int X0, int Y0, int X1, int Y1) inside)
+    {
+        var (x0, y0, x1, y1) = inside;
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        // The 2D projection maps z = 0 to the near end of the depth range; a hair behind it stays inside the
+        // clip volume.
+        const float z = -1e-6f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.Vertex3f(x1, y0, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Copies a whole picture of <paramref name="target"/>'s size into <paramref name="area"/> as it is, without blending.</summary>
+    private static void Blit(Texture2D texture, Rectangle area, CanvasTarget target)
     {
         // Render textures are stored bottom-up; a negative source height flips the picture upright.
-        var source = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
+        var source = new Rectangle(0, 0, target.Width, -target.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(texture, source, area, Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -141,16 +218,16 @@ public sealed class FrameRenderer
     }
 
     /// <summary>Redraws the still part of the room into its picture when the room, its light or the camera has changed.</summary>
-    private void UpdateBackdrop(Whisk.Platform.Physics.Camera camera, RoomState room)
+    private void UpdateBackdrop(CanvasTarget target, Whisk.Platform.Physics.Camera camera, RoomState room)
     {
         var key = new BackdropKey(room, _scan.Garden, camera.Position, camera.Forward, camera.Up, camera.FieldOfView, camera.Near, camera.Far);
-        if (_backdropKey == key)
+        if (target.BackdropKey == key)
         {
             return;
         }
 
-        _backdropKey = key;
-        Raylib.BeginTextureMode(_backdrop);
+        target.BackdropKey = key;
+        Raylib.BeginTextureMode(target.Backdrop);
         BeginCanvasBlending();
         Raylib.ClearBackground(Background(room));
         BeginWorld(camera, room);
@@ -191,7 +268,60 @@ public sealed class FrameRenderer
 
     private readonly record struct BackdropKey(RoomState Room, bool Garden, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
 
-    /// <summary>Writes the last drawn canvas (1080×1920, without bars or shake) as an image file; false when nothing was drawn yet.</summary>
+    /// <summary>
+    /// A canvas picture and the still room behind it, at one scale of the reference canvas. The still room is
+    /// kept at the same size, so it is copied pixel for pixel.
+    /// </summary>
+    private sealed class CanvasTarget
+    {
+        public RenderTexture2D Canvas;
+        public RenderTexture2D Backdrop;
+        public BackdropKey? BackdropKey;
+
+        public float Scale { get; private set; } = 1f;
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public bool IsLoaded => Width > 0;
+
+        /// <summary>Makes the pictures the size of the canvas at <paramref name="scale"/>, remaking them only when that size changes.</summary>
+        public void Fit(float scale)
+        {
+            var width = Math.Max(1, (int)MathF.Round(Letterbox.CanvasWidth * scale));
+            var height = Math.Max(1, (int)MathF.Round(Letterbox.CanvasHeight * scale));
+            if (width == Width && height == Height)
+            {
+                return;
+            }
+
+            Unload();
+            Canvas = Raylib.LoadRenderTexture(width, height);
+            Backdrop = Raylib.LoadRenderTexture(width, height);
+            Width = width;
+            Height = height;
+
+            // The drawing is scaled by the size actually made, so the picture fills it edge to edge.
+            Scale = width / (float)Letterbox.CanvasWidth;
+        }
+
+        public void Unload()
+        {
+            if (!IsLoaded)
+            {
+                return;
+            }
+
+            Raylib.UnloadRenderTexture(Canvas);
+            Raylib.UnloadRenderTexture(Backdrop);
+            BackdropKey = null;
+            Width = 0;
+            Height = 0;
+        }
+    }
+
+    /// <summary>Writes the current frame's canvas (1080×1920, without bars or shake) as an image file; false before Load.</summary>
     public bool ExportCanvas(string path)
     {
         if (!_loaded)
@@ -210,10 +340,22 @@ public sealed class FrameRenderer
         }
     }
 
-    /// <summary>The last drawn canvas, upright, as a CPU image the caller unloads.</summary>
+    /// <summary>
+    /// The current frame at the reference size (1080×1920), upright, as a CPU image the caller unloads. When the
+    /// window shows the canvas smaller, the frame is drawn again at full size for it; drawing reads the engine's
+    /// state and changes none of it, so it is the same frame.
+    /// </summary>
     internal Raylib_cs.Image CaptureCanvas()
     {
-        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        var target = _window;
+        if (_window.Width != Letterbox.CanvasWidth || _window.Height != Letterbox.CanvasHeight)
+        {
+            _full.Fit(1f);
+            DrawCanvas(_full);
+            target = _full;
+        }
+
+        var image = Raylib.LoadImageFromTexture(target.Canvas.Texture);
         Raylib.ImageFlipVertical(ref image);
         return image;
     }
@@ -227,11 +369,11 @@ public sealed class FrameRenderer
 
         // Layout must not keep measuring with a font that is gone.
         _engine.Ui.TextMeasurer = ApproximateTextMeasurer.Instance;
-        Raylib.UnloadRenderTexture(_canvas);
-        Raylib.UnloadRenderTexture(_backdrop);
-        _backdropKey = null;
+        _window.Unload();
+        _full.Unload();
         _kit.Unload();
         _companion.Unload();
+        _ui?.Unload();
         _fonts?.Unload();
         _fonts = null;
         _ui = null;

@@ -10,6 +10,12 @@ namespace Whisk.Desktop.Rendering;
 /// </summary>
 internal static class Shapes
 {
+    /// <summary>
+    /// Target pixels per canvas unit of what is being drawn now. Curves are cut into as many segments as the
+    /// pixels they cover need, so a canvas drawn at half size is not made of twice the triangles it can show.
+    /// </summary>
+    public static float PixelScale { get; set; } = 1f;
+
     public static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - (2f * by)), MathF.Max(0f, r.Height - (2f * by)));
 
     public static Rectangle Offset(Rectangle r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
@@ -171,11 +177,12 @@ internal static class Shapes
         Circle(OnEllipse(c, radius, radius, endDeg), thickness * 0.5f, color);
     }
 
-    /// <summary>Segments per quarter turn: enough that the flat sides stray less than a third of a canvas pixel from the
+    /// <summary>Segments per quarter turn: enough that the flat sides stray less than a third of a target pixel from the
     /// true curve. More only costs triangles, which a software renderer pays for dearly.</summary>
     private static int Segments(float radius)
     {
         const float error = 0.3f;
+        radius *= PixelScale;
         if (radius <= error * 2f)
         {
             return 2;

@@ -11,7 +11,8 @@ namespace Whisk.Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface from the engine's draw list (canvases by sort order, children after parents, later
-/// siblings on top, hidden objects left out, canvas-group alpha applied) into the 1080×1920 canvas. Controls
+/// siblings on top, hidden objects left out, canvas-group alpha applied) in the 1080×1920 canvas's units, under
+/// whatever transform takes them to the target's pixels. Controls
 /// take the house look from their state: a button's image colour is its base, darker while pressed and grey
 /// when it cannot be used. Open dropdown lists are drawn last so nothing covers them.
 /// </summary>
@@ -23,8 +24,24 @@ internal sealed class UiRenderer
     private readonly HashSet<SceneObject> _openLists = [];
     private readonly FontSet _fonts;
     private Rectangle? _clip;
+    private float _targetScale = 1f;
+
+    // The frame's cover (see Prepare), the index of the panel that paints it, and while an item under it is
+    // drawn, the core its big plain shapes are drawn around.
+    private Rectangle _cover;
+    private int _coverIndex = -1;
+    private Rectangle? _bandAround;
+    private readonly SpriteCache _sprites = new();
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>Starts a frame of the window: portraits not shown for a while are let go.</summary>
+    public void BeginFrame() => _sprites.BeginFrame();
+
+    public void Unload() => _sprites.Unload();
+
+    /// <summary>Whether what a large opaque panel covers is left undrawn (the default); off draws everything, to compare.</summary>
+    public bool SkipCovered { get; set; } = true;
 
     private enum Role
     {
@@ -37,29 +54,133 @@ internal sealed class UiRenderer
         DropdownBox,
     }
 
-    public void Draw(Engine engine)
+    /// <summary>
+    /// Takes the interface's draw list for this frame; <paramref name="targetScale"/> is the target's pixels per
+    /// canvas unit, which the drawing transform applies to everything but the scissor rectangles. Returns the
+    /// part of the canvas that an opaque panel of the interface paints over in the end (in canvas units), when
+    /// there is one large enough to matter: nothing drawn under it there can show, the room included.
+    /// </summary>
+    public Rectangle? Prepare(Engine engine, float targetScale = 1f)
     {
+        _targetScale = targetScale;
         engine.Ui.BuildDrawList(_items);
         CollectOpenLists();
-        _onTop.Clear();
+        _coverIndex = -1;
+        var best = 0f;
+        for (var i = 0; SkipCovered && i < _items.Count; i++)
+        {
+            if (CoverOf(_items[i]) is { } core && core.Width * core.Height > best)
+            {
+                best = core.Width * core.Height;
+                _cover = core;
+                _coverIndex = i;
+            }
+        }
+
+        // Portraits get their pictures made now, while no other target is being drawn into.
         foreach (var item in _items)
         {
-            if (_openLists.Count > 0 && IsUnder(item.Graphic.SceneObject, _openLists))
+            if (item.Graphic is Image { ImageType: not ImageType.Filled } image && SpriteCache.Caches(image.SpriteName))
             {
-                _onTop.Add(item);
-                continue;
+                _sprites.Want(image.SpriteName!, new SpriteArgs(ToScreen(item.WorldRect), ImageColor(item, image), image.CornerRadius * UniformScale(image), 1f), targetScale);
+            }
+        }
+
+        return _coverIndex >= 0 ? _cover : null;
+    }
+
+    /// <summary>Draws the list <see cref="Prepare"/> took, under the same transform.</summary>
+    public void Draw()
+    {
+        Shapes.PixelScale = _targetScale;
+        try
+        {
+            _onTop.Clear();
+            for (var i = 0; i < _items.Count; i++)
+            {
+                var item = _items[i];
+                if (_openLists.Count > 0 && IsUnder(item.Graphic.SceneObject, _openLists))
+                {
+                    _onTop.Add(item);
+                    continue;
+                }
+
+                // Under the cover only what reaches past it is drawn.
+                _bandAround = i < _coverIndex ? _cover : null;
+                if (_bandAround is not { } core || !Hidden(item, core))
+                {
+                    DrawItem(item);
+                }
             }
 
-            DrawItem(item);
-        }
+            _bandAround = null;
+            foreach (var item in _onTop)
+            {
+                DrawItem(item);
+            }
 
-        foreach (var item in _onTop)
+            SetClip(null);
+        }
+        finally
         {
-            DrawItem(item);
+            Shapes.PixelScale = 1f;
+            _bandAround = null;
+        }
+    }
+
+    /// <summary>What an item paints over for certain: the core of a large opaque plain panel that no mask cuts.</summary>
+    private Rectangle? CoverOf(in UiDrawItem item)
+    {
+        if (item is not { Graphic: Image image, Clip: null } || image.TintSource is not null || image.ImageType == ImageType.Filled
+            || item.Color.A < 1f || (_openLists.Count > 0 && IsUnder(image.SceneObject, _openLists)))
+        {
+            return null;
         }
 
-        SetClip(null);
+        var rect = ToScreen(item.WorldRect);
+        if (rect.Width * rect.Height < CoreArea || Palette.From(item.Color).A != 255 || OnDisabledButton(image)
+            || (string.IsNullOrEmpty(image.SpriteName) && RoleOf(image) != Role.Plain))
+        {
+            return null;
+        }
+
+        return CoveredCore(image.SpriteName, rect, image.CornerRadius * UniformScale(image));
     }
+
+    /// <summary>An image that lies wholly inside the cover, its shadow and outline with it.</summary>
+    private static bool Hidden(in UiDrawItem item, Rectangle core)
+    {
+        if (item.Graphic is not Image)
+        {
+            return false;
+        }
+
+        var r = Shapes.Inset(ToScreen(item.WorldRect), -32f);
+        return r.X >= core.X && r.Y >= core.Y && r.X + r.Width <= core.X + core.Width && r.Y + r.Height <= core.Y + core.Height;
+    }
+
+    /// <summary>
+    /// The four bands around <paramref name="core"/> within <paramref name="outer"/>, in the target's whole
+    /// pixels: the core is rounded inwards, so the bands and the core's inside tile the target without overlap.
+    /// </summary>
+    public static (int X0, int Y0, int X1, int Y1)[] Bands(Rectangle core, Rectangle outer, float k)
+    {
+        var (x0, y0) = ((int)MathF.Ceiling(core.X * k), (int)MathF.Ceiling(core.Y * k));
+        var (x1, y1) = ((int)MathF.Floor((core.X + core.Width) * k), (int)MathF.Floor((core.Y + core.Height) * k));
+        var (ox0, oy0) = ((int)MathF.Floor(outer.X * k) - 1, (int)MathF.Floor(outer.Y * k) - 1);
+        var (ox1, oy1) = ((int)MathF.Ceiling((outer.X + outer.Width) * k) + 1, (int)MathF.Ceiling((outer.Y + outer.Height) * k) + 1);
+        return
+        [
+            (ox0, oy0, ox1, y0),
+            (ox0, y1, ox1, oy1),
+            (ox0, y0, x0, y1),
+            (x1, y0, ox1, y1),
+        ];
+    }
+
+    /// <summary>The inside of <paramref name="core"/> in the target's whole pixels, rounded inwards as in <see cref="Bands"/>.</summary>
+    public static (int X0, int Y0, int X1, int Y1) Inside(Rectangle core, float k) =>
+        ((int)MathF.Ceiling(core.X * k), (int)MathF.Ceiling(core.Y * k), (int)MathF.Floor((core.X + core.Width) * k), (int)MathF.Floor((core.Y + core.Height) * k));
 
     private static Rectangle ToScreen(UiRect canvasRect)
     {
@@ -225,10 +346,11 @@ internal sealed class UiRenderer
         _clip = clip;
         if (clip is { } c)
         {
-            var x = (int)MathF.Floor(c.X);
-            var y = (int)MathF.Floor(c.Y);
-            var w = Math.Max(0, (int)MathF.Ceiling(c.X + c.Width) - x);
-            var h = Math.Max(0, (int)MathF.Ceiling(c.Y + c.Height) - y);
+            var k = _targetScale;
+            var x = (int)MathF.Floor(c.X * k);
+            var y = (int)MathF.Floor(c.Y * k);
+            var w = Math.Max(0, (int)MathF.Ceiling((c.X + c.Width) * k) - x);
+            var h = Math.Max(0, (int)MathF.Ceiling((c.Y + c.Height) * k) - y);
             Raylib.BeginScissorMode(x, y, w, h);
         }
     }
@@ -265,12 +387,7 @@ internal sealed class UiRenderer
             return;
         }
 
-        var color = ResolveColor(item);
-        if (OnDisabledButton(image) && image.TintSource is null)
-        {
-            color = Palette.Fade(Palette.Lerp(color, Palette.DisabledText, 0.6f), color.A / 255f);
-        }
-
+        var color = ImageColor(item, image);
         var role = string.IsNullOrEmpty(image.SpriteName) ? RoleOf(image) : Role.Plain;
         var sprite = role switch
         {
@@ -287,7 +404,9 @@ internal sealed class UiRenderer
 
         if (image.Shadow || role == Role.SliderKnob)
         {
-            DrawShadow(image, sprite, rect, radius, scale, item.Alpha);
+            // Under a large opaque panel nearly all of the shadow is covered again at once; only its rim shows.
+            var covered = SkipCovered && color.A == 255 && role == Role.Plain && image.ImageType != ImageType.Filled ? CoveredCore(sprite, rect, radius) : null;
+            DrawShadow(image, sprite, rect, radius, scale, item.Alpha, covered, clip);
         }
 
         if (role == Role.Checkmark)
@@ -310,7 +429,20 @@ internal sealed class UiRenderer
         {
             DrawFilled(image, sprite, args, clip);
         }
-        else
+        else if (_bandAround is { } core && rect.Width * rect.Height >= CoreArea && IsPlainShape(sprite))
+        {
+            // A large shape under the cover, such as the dimming behind a screen, is only filled where it shows.
+            foreach (var band in Bands(core, rect, _targetScale))
+            {
+                if (SetPixelClip(band, clip))
+                {
+                    SpriteLibrary.Draw(sprite, args);
+                }
+            }
+
+            SetClip(clip);
+        }
+        else if (!SpriteCache.Caches(sprite) || !_sprites.TryDraw(sprite!, args, _targetScale))
         {
             SpriteLibrary.Draw(sprite, args);
         }
@@ -332,6 +464,17 @@ internal sealed class UiRenderer
         }
     }
 
+    private static Color ImageColor(in UiDrawItem item, Image image)
+    {
+        var color = ResolveColor(item);
+        if (OnDisabledButton(image) && image.TintSource is null)
+        {
+            color = Palette.Fade(Palette.Lerp(color, Palette.DisabledText, 0.6f), color.A / 255f);
+        }
+
+        return color;
+    }
+
     private static float ShapeRadius(string? sprite, Rectangle rect, float radius)
     {
         if (string.Equals(sprite, "pill", StringComparison.OrdinalIgnoreCase))
@@ -347,14 +490,56 @@ internal sealed class UiRenderer
         return radius;
     }
 
-    private static void DrawShadow(Image image, string? sprite, Rectangle rect, float radius, float scale, float alpha)
+    /// <summary>Smallest core of a panel worth leaving out of its shadow, in canvas units squared.</summary>
+    private const float CoreArea = 300f * 300f;
+
+    /// <summary>
+    /// The part of a plain rounded shape that it certainly paints over (its rectangle less the corner radius all
+    /// round), when that is large enough to be worth leaving out of what is drawn under it; otherwise null.
+    /// </summary>
+    private static bool IsPlainShape(string? sprite) =>
+        string.IsNullOrEmpty(sprite) || string.Equals(sprite, "panel", StringComparison.OrdinalIgnoreCase)
+        || string.Equals(sprite, "pill", StringComparison.OrdinalIgnoreCase) || !SpriteLibrary.IsKnown(sprite);
+
+    private static Rectangle? CoveredCore(string? sprite, Rectangle rect, float radius)
+    {
+        if (!IsPlainShape(sprite))
+        {
+            return null;
+        }
+
+        var core = Shapes.Inset(rect, ShapeRadius(sprite, rect, radius));
+        return core.Width * core.Height >= CoreArea ? core : null;
+    }
+
+    private void DrawShadow(Image image, string? sprite, Rectangle rect, float radius, float scale, float alpha, Rectangle? covered, Rectangle? clip)
     {
         var offset = new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y) * scale;
         var color = Palette.Fade(Palette.From(image.ShadowColor), alpha);
         var r = Shapes.Offset(rect, offset);
         var round = string.Equals(sprite, "circle", StringComparison.OrdinalIgnoreCase);
         var shapeRadius = ShapeRadius(sprite, rect, radius);
+        if (covered is not { } core)
+        {
+            ShadowLayers(r, round, shapeRadius, scale, color);
+            return;
+        }
 
+        // The same layers, drawn only in the four bands around the core: what they would have put inside it is
+        // painted over by the panel, so leaving it out changes no pixel and saves filling the panel three times.
+        foreach (var band in Bands(core, Shapes.Inset(r, -6f * scale), _targetScale))
+        {
+            if (SetPixelClip(band, clip))
+            {
+                ShadowLayers(r, round, shapeRadius, scale, color);
+            }
+        }
+
+        SetClip(clip);
+    }
+
+    private static void ShadowLayers(Rectangle r, bool round, float shapeRadius, float scale, Color color)
+    {
         // Three widening layers soften the edge like a small blur.
         ReadOnlySpan<(float Grow, float Share)> layers = [(0f, 0.5f), (2.5f, 0.3f), (5f, 0.2f)];
         foreach (var (grow, share) in layers)
@@ -371,6 +556,38 @@ internal sealed class UiRenderer
                 Shapes.RoundedRect(layer, shapeRadius + g, c);
             }
         }
+    }
+
+    /// <summary>
+    /// Scissors to a rectangle given in the target's whole pixels (within <paramref name="clip"/>, in canvas
+    /// units); false when nothing of it is left to draw in.
+    /// </summary>
+    private bool SetPixelClip((int X0, int Y0, int X1, int Y1) band, Rectangle? clip)
+    {
+        var (x0, y0, x1, y1) = band;
+        if (clip is { } c)
+        {
+            var k = _targetScale;
+            x0 = Math.Max(x0, (int)MathF.Floor(c.X * k));
+            y0 = Math.Max(y0, (int)MathF.Floor(c.Y * k));
+            x1 = Math.Min(x1, (int)MathF.Ceiling((c.X + c.Width) * k));
+            y1 = Math.Min(y1, (int)MathF.Ceiling((c.Y + c.Height) * k));
+        }
+
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return false;
+        }
+
+        if (_clip is not null)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        // Not a canvas rectangle: whatever clip comes next is set afresh.
+        _clip = new Rectangle(float.NaN, float.NaN, 0f, 0f);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     private void DrawFilled(Image image, string? sprite, in SpriteArgs args, Rectangle? clip)

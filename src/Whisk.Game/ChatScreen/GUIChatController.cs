@@ -24,6 +24,9 @@ public sealed class GUIChatController : AIChatController
     public const float LayoutOffSeconds = 0.01f;
     public const float ScrollAfterSeconds = 0.25f;
 
+    /// <summary>How long the column glides down to the newest bubble.</summary>
+    public const float ScrollGlideSeconds = 0.2f;
+
     /// <summary>How long a message waits for its reply before the screen gives up on it and says so.</summary>
     public const float ReplyWaitSeconds = 20f;
 
@@ -40,6 +43,12 @@ public sealed class GUIChatController : AIChatController
     private chatManager? _subscribed;
     private int _sent;
     private int _answered;
+
+    // The glide to the newest bubble: where it started, how far along it is (negative when not gliding), and
+    // the position it last set, so a player who takes the wheel or drags meanwhile is left in charge.
+    private float _glideFrom;
+    private float _glideTime = -1f;
+    private float _glideLast;
 
     protected override void OnEnable()
     {
@@ -221,6 +230,7 @@ public sealed class GUIChatController : AIChatController
         chatHandler?.chatSender?.EnabeleSendButton();
     }
 
+    /// <summary>Glides the column down to its end with a short eased scroll, rather than jumping there.</summary>
     private void ScrollToNewest()
     {
         if (scrollRect is null)
@@ -229,6 +239,37 @@ public sealed class GUIChatController : AIChatController
         }
 
         Engine.Ui.ForceLayout();
-        scrollRect.NormalizedPosition = Vector2.Zero;
+        _glideFrom = scrollRect.VerticalNormalizedPosition;
+        _glideLast = _glideFrom;
+        _glideTime = 0f;
+        if (_glideFrom <= 0f)
+        {
+            scrollRect.VerticalNormalizedPosition = 0f;
+            _glideTime = -1f;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_glideTime < 0f || scrollRect is null)
+        {
+            return;
+        }
+
+        if (scrollRect.IsDragging || MathF.Abs(scrollRect.VerticalNormalizedPosition - _glideLast) > 0.001f)
+        {
+            _glideTime = -1f;
+            return;
+        }
+
+        _glideTime += Time.UnscaledDeltaTime;
+        var t = Math.Clamp(_glideTime / ScrollGlideSeconds, 0f, 1f);
+        var eased = 1f - ((1f - t) * (1f - t) * (1f - t));
+        scrollRect.VerticalNormalizedPosition = _glideFrom * (1f - eased);
+        _glideLast = scrollRect.VerticalNormalizedPosition;
+        if (t >= 1f)
+        {
+            _glideTime = -1f;
+        }
     }
 }

@@ -38,7 +38,9 @@ public sealed class Message : Component
             return;
         }
 
-        content.Content = text ?? string.Empty;
+        // Replies can arrive with spaces or line breaks around them (the failure text starts with one); the
+        // bubble shows the words without a gap, while the conversation keeps the text as it came.
+        content.Content = (text ?? string.Empty).Trim();
         Fit();
     }
 

@@ -116,7 +116,7 @@ public sealed class ChatHandlingTests
         chat.Open();
         chat.Host.RunFor(1.8 + GUIChatController.ReplyWaitSeconds + 0.5);
 
-        Assert.Equal(Whisk.Game.Conversation.chatManager.BusyText, chat.Bubbles()[^1]);
+        Assert.Equal(Whisk.Game.Conversation.chatManager.BusyText.Trim(), chat.Bubbles()[^1]);
         Assert.Empty(chat.Indicators());
         Assert.True(chat.Visible(ChatScreenGame.Home));
         Assert.True(chat.Sender.sendButton!.Interactable);

@@ -20,6 +20,9 @@ internal sealed class ChatScreenGame : IDisposable
     public const string Popup = Screen + "/ChatInternetPopup";
     public const string Retry = Popup + "/Card/Button";
 
+    /// <summary>Time after a reply lands for the column to lay it out and glide down to it.</summary>
+    public const double SettleSeconds = 0.6;
+
     private ChatScreenGame(ConversationGame game) => Game = game;
 
     public ConversationGame Game { get; }
@@ -75,7 +78,7 @@ internal sealed class ChatScreenGame : IDisposable
         Host.Type(Field, text);
         Host.PressKey(Key.Return);
         Game.Settle();
-        Host.RunFor(0.3);
+        Host.RunFor(SettleSeconds);
     }
 
     public static bool Visible(SceneObject? o) => ConversationGame.Visible(o);

@@ -77,7 +77,7 @@ public sealed class GUIChatControllerTests
             Assert.Equal("Message " + i + " " + new string('x', 30), chat.Bubbles()[^1]);
             Assert.Single(chat.Indicators());
             chat.Game.Settle();
-            chat.Host.RunFor(0.3);
+            chat.Host.RunFor(ChatScreenGame.SettleSeconds);
         }
 
         Assert.Equal("Reply 7", chat.Bubbles()[^1]);
@@ -110,7 +110,9 @@ public sealed class GUIChatControllerTests
 
         chat.Say("Are you there?");
 
-        Assert.Equal(chatManager.BusyText, chat.Bubbles()[^1]);
+        // The failure text comes with a leading space; the bubble shows it without the gap, the reply keeps it.
+        Assert.Equal("Server is Bussy Right Now", chat.Bubbles()[^1]);
+        Assert.Equal(chatManager.BusyText, Constant.responseText);
         Assert.Empty(chat.Indicators());
         Assert.True(chat.Sender.sendButton!.Interactable);
 
@@ -224,6 +226,39 @@ public sealed class GUIChatControllerTests
         Assert.Equal(("assistant", "Hello there"), (controller.chatStorage!.messages[^1].role, controller.chatStorage.messages[^1].content));
 
         controller.OnReceiveFailure(chatManager.BusyText);
-        Assert.Equal(chatManager.BusyText, chat.Bubbles()[^1]);
+        Assert.Equal(chatManager.BusyText.Trim(), chat.Bubbles()[^1]);
+    }
+
+    [Fact]
+    public void TheViewGlidesDownToTheNewestBubbleAndTheWheelCanTakeOver()
+    {
+        using var chat = ChatScreenGame.Start();
+        chat.OpenAndGreet();
+        for (var i = 0; i < 8; i++)
+        {
+            chat.Say("Message number " + i);
+        }
+
+        var scroll = chat.Controller.scrollRect!;
+        var view = ChatScreenGame.Mobile + "/ChatView";
+        chat.Host.Scroll(view, 30f);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 0.01f);
+
+        // A reply lands while the player reads the top: the view sets off after the layout, eases, and arrives.
+        chat.Controller.OnStartConverstion("Look at this!", isInterest: false);
+        chat.Host.RunFor(GUIChatController.ScrollAfterSeconds + 0.05 + (GUIChatController.ScrollGlideSeconds * 0.4));
+        var midway = scroll.VerticalNormalizedPosition;
+        Assert.InRange(midway, 0.02f, 0.9f);
+        chat.Host.RunFor(GUIChatController.ScrollGlideSeconds);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 0.001f);
+        Assert.Equal("Look at this!", chat.Bubbles()[^1]);
+
+        // Turning the wheel during the glide leaves the view where the player put it.
+        chat.Host.Scroll(view, 30f);
+        chat.Controller.OnStartConverstion("And this!", isInterest: false);
+        chat.Host.RunFor(GUIChatController.ScrollAfterSeconds + 0.05 + (GUIChatController.ScrollGlideSeconds * 0.3));
+        chat.Host.Scroll(view, 30f);
+        chat.Host.RunFor(GUIChatController.ScrollGlideSeconds);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 0.01f);
     }
 }
