@@ -28,6 +28,11 @@ internal static class Program
             return FrameBench.Run(args, Option);
         }
 
+        if (args.Length > 0 && args[0] == "start")
+        {
+            return StartBench.Run(args, Option);
+        }
+
         if (args.Length > 0 && args[0] == "model")
         {
             return await ModelBench.RunAsync(args, Option);

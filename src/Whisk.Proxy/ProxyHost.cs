@@ -61,13 +61,25 @@ public sealed class ProxyHost : IAsyncDisposable
         StartAsync(options, null, cancellationToken);
 
     /// <summary>Starts the proxy; its log lines go to <paramref name="logs"/> (nowhere when null).</summary>
-    public static async Task<ProxyHost> StartAsync(ProxyOptions options, ILoggerProvider? logs, CancellationToken cancellationToken = default)
+    public static Task<ProxyHost> StartAsync(ProxyOptions options, ILoggerProvider? logs, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!options.Auth.HasKeys)
-        {
-            options = options with { Auth = options.Auth with { Authorization = "Bearer " + NewKey(), AccessKey = NewKey() } };
-        }
+        return StartAsync(WithKeys(options), logs, listener: null, cancellationToken);
+    }
+
+    /// <summary>
+    /// Starts the proxy in the background and returns at once with its address and keys, so the caller can carry on
+    /// while it comes up; see <see cref="ProxyLaunch"/>. Null where a listening socket cannot be handed over (not
+    /// Linux); <see cref="StartAsync(ProxyOptions, ILoggerProvider?, CancellationToken)"/> is the way there.
+    /// </summary>
+    public static ProxyLaunch? Launch(ProxyOptions options, ILoggerProvider? logs)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return OperatingSystem.IsLinux() ? ProxyLaunch.Begin(WithKeys(options), logs) : null;
+    }
+
+    internal static async Task<ProxyHost> StartAsync(ProxyOptions options, ILoggerProvider? logs, ListeningSocket? listener, CancellationToken cancellationToken)
+    {
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -91,7 +103,16 @@ public sealed class ProxyHost : IAsyncDisposable
         }
 
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        if (listener is null)
+        {
+            builder.WebHost.UseUrls("http://127.0.0.1:0");
+        }
+        else
+        {
+            builder.WebHost.UseUrls();
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.ListenHandle(listener.TakeHandle()));
+        }
+
         var app = ProxyApp.Build(builder, options, new AccessRules(options.Auth, listensBeyondLoopback: false), certificate: null);
         try
         {
@@ -103,7 +124,7 @@ public sealed class ProxyHost : IAsyncDisposable
             throw;
         }
 
-        var address = app.Urls.First();
+        var address = listener?.Url ?? app.Urls.First();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ProxyLog.Category);
         var upstream = app.Services.GetRequiredService<Upstreams.IChatUpstream>();
         ProxyServer.Announce(logger, options, [address], upstream.Name);
@@ -126,6 +147,10 @@ public sealed class ProxyHost : IAsyncDisposable
     }
 
     public override string ToString() => $"ProxyHost {{ BaseUrl = {BaseUrl}, Upstream = {UpstreamName}, keys hidden }}";
+
+    private static ProxyOptions WithKeys(ProxyOptions options) => options.Auth.HasKeys
+        ? options
+        : options with { Auth = options.Auth with { Authorization = "Bearer " + NewKey(), AccessKey = NewKey() } };
 
     private static string NewKey() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 }
