@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Whisk.Bench;
 
 /// <summary>
-/// <c>./whisk bench start [--runs N] [--game PATH/Whisk.dll]</c>: the game as a player meets it, as whole processes,
+/// <c>./whisk bench start [--runs N] [--rows frame,headless,question,memory] [--game PATH/Whisk.dll]</c>: the game as a player meets it, as whole processes,
 /// each figure beside its baseline in the same run, runs taken in turns (A B A B ...) so a drifting machine moves
 /// both alike: process start to the first frame in a window (a bare raylib window), headless start to quit (a
 /// hello world), the first question's send to speech (the later questions of the same run), and the peak memory
@@ -18,6 +18,9 @@ internal static partial class StartBench
     private const string FirstFrameLine = "first frame drawn";
 
     private const int QuestionCount = 4;
+
+    /// <summary>Thinking shows at the send and goes when she starts to speak; then a pause for the answer to be heard.</summary>
+    private const string Answered = "waitfor Canvas/ThinkingScreen\nwaitgone 30 Canvas/ThinkingScreen\nwait 6\n";
 
     private const double MemoryRunSeconds = 20;
 
@@ -63,6 +66,9 @@ internal static partial class StartBench
         var runs = option(args, "--runs", 5);
         var at = Array.IndexOf(args, "--game");
         var game = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : Path.Combine(AppContext.BaseDirectory, "Whisk.dll");
+        var rowsAt = Array.IndexOf(args, "--rows");
+        var rows = rowsAt >= 0 && rowsAt + 1 < args.Length ? args[rowsAt + 1].Split(',') : ["frame", "headless", "question", "memory"];
+        bool Wanted(string row) => rows.Contains(row, StringComparer.Ordinal);
         var work = Directory.CreateTempSubdirectory("whisk-start-bench-").FullName;
         try
         {
@@ -74,10 +80,25 @@ internal static partial class StartBench
             Console.WriteLine($"| {"figure",-44} | {"game",10} | {"baseline",10} | {"ratio",6} | {"game min-max",15} | {"baseline",-30} |");
             Console.WriteLine($"|{new string('-', 46)}|{new string('-', 12)}|{new string('-', 12)}|{new string('-', 8)}|{new string('-', 17)}|{new string('-', 32)}|");
 
-            Row("process start -> first frame (s)", runs, bench.FirstFrame, bench.BareFirstFrame, "bare raylib window");
-            Row("headless start -> quit (s)", runs, bench.HeadlessQuit, bench.Hello, "hello world");
-            QuestionRow(runs, bench);
-            MemoryRow(Math.Max(1, runs / 2), bench);
+            if (Wanted("frame"))
+            {
+                Row("process start -> first frame (s)", runs, bench.FirstFrame, bench.BareFirstFrame, "bare raylib window");
+            }
+
+            if (Wanted("headless"))
+            {
+                Row("headless start -> quit (s)", runs, bench.HeadlessQuit, bench.Hello, "hello world");
+            }
+
+            if (Wanted("question"))
+            {
+                QuestionRow(runs, bench);
+            }
+
+            if (Wanted("memory"))
+            {
+                MemoryRow(Math.Max(1, runs / 2), bench);
+            }
             return 0;
         }
         finally
@@ -261,18 +282,19 @@ internal static partial class StartBench
                 + "waitfor 20 Canvas/MainScreen/BottomBar/AskRow/QuestionField\nwait 0.5\n"
                 + $"type Canvas/MainScreen/BottomBar/AskRow/QuestionField {QuestionTexts[0]}\n");
             var sendLines = new List<int>();
-            script.Append("click Canvas/MainScreen/BottomBar/AskRow/SendButton\n");
+            script.Append("click Canvas/MainScreen/BottomBar/AskRow/SendButton\n").Append(Answered);
             sendLines.Add(7);
+
             // The day's reward comes up over the first answer; once claimed, the follow-up row is in reach.
-            script.Append("waitfor Canvas/ResponseScreen\nwait 6\nclick Canvas/DailyRewardPanel/Card/ClaimButton\nwait 1\n");
-            var line = 11;
+            script.Append("click Canvas/DailyRewardPanel/Card/ClaimButton\nwait 1\n");
+            var line = 12;
             for (var i = 1; i < QuestionCount; i++)
             {
                 script.Append("click Canvas/ResponseScreen/KeyboardButton\nwait 0.5\n")
                     .Append("type Canvas/ResponseScreen/FollowUp/Field ").Append(QuestionTexts[i]).Append('\n')
-                    .Append("click Canvas/ResponseScreen/FollowUp/SendButton\nwaitfor Canvas/ResponseScreen\nwait 6\n");
+                    .Append("click Canvas/ResponseScreen/FollowUp/SendButton\n").Append(Answered);
                 sendLines.Add(line + 4);
-                line += 6;
+                line += 7;
             }
 
             script.Append("quit\n");
@@ -295,8 +317,8 @@ internal static partial class StartBench
                 process.WaitForExit();
             }
 
-            // The line after each wait for the answer screen runs in the frame after speech began.
-            return sendLines.Where(s => times.ContainsKey(s) && times.ContainsKey(s + 2)).Select(s => times[s + 2] - times[s]).ToList();
+            // The line after the thinking screen has gone runs in the frame after speech began.
+            return sendLines.Where(s => times.ContainsKey(s) && times.ContainsKey(s + 3)).Select(s => times[s + 3] - times[s]).ToList();
         }
 
         private string ReturningSave()
@@ -312,9 +334,14 @@ internal static partial class StartBench
                     + "click Canvas/OnboardingScreen/AgePage/Card/NextButton\nwait 1.2\nclick Canvas/OnboardingScreen/AvatarPage/Card/Avatars/Avatar2\nwait 0.3\n"
                     + "click Canvas/OnboardingScreen/AvatarPage/Card/NextButton\nwait 1.2\nclick Canvas/OnboardingScreen/IntrestPage/Card/Intrests/Intrest6\n"
                     + "click Canvas/OnboardingScreen/IntrestPage/Card/NextButton\nwait 2\nquit\n";
-                using var process = Start(game, ["--headless", "--fast", "--data-dir", _seed, "--script", Script(onboarding)], redirect: true);
-                process.StandardError.ReadToEnd();
+                // In real time: the start scene's consent answer comes from a thread of its own.
+                using var process = Start(game, ["--headless", "--data-dir", _seed, "--script", Script(onboarding)], redirect: true);
+                var log = process.StandardError.ReadToEnd();
                 process.WaitForExit();
+                if (process.ExitCode != 0)
+                {
+                    Console.Error.WriteLine($"The introduction could not be played through (exit {process.ExitCode}):\n{log[Math.Max(0, log.Length - 2000)..]}");
+                }
             }
 
             var copy = Path.Combine(work, $"save-{++_runs}");

@@ -131,6 +131,32 @@ public sealed class ProxyHost : IAsyncDisposable
         return new ProxyHost(app, new Uri(address.TrimEnd('/') + "/"), options, upstream);
     }
 
+    /// <summary>
+    /// Runs what the first question would, in this process and without a request: a sample of the game's body through
+    /// the decoder and the prompt parser, a reply through the serialiser, and, when the offline companion answers, one
+    /// answer of its own (thrown away). Nothing is logged, counted or sent anywhere; an upstream that costs a call is
+    /// never asked. Call once the host has started, off the game's main thread.
+    /// </summary>
+    public async Task WarmUpAsync(CancellationToken cancellationToken = default)
+    {
+        const string json = "{\"prompt\":[{\"role\":\"system\",\"content\":\"You are Mira.\"},{\"role\":\"user\",\"content\":\"Hello\"},"
+            + "{\"role\":\"assistant\",\"content\":\"Hi!\"},{\"role\":\"user\",\"content\":\"\"},{\"role\":\"assistant\",\"content\":\"\"},"
+            + "{\"role\":\"user\",\"content\":\"How are you?\"}]}";
+
+        // In the game's form encoding, every sign escaped.
+        var sample = string.Concat(json.Select(c => char.IsAsciiLetterOrDigit(c) ? c.ToString() : $"%{(int)c:x2}"));
+        var entries = Protocol.PromptParser.Parse(Protocol.FormBodyDecoder.Decode(System.Text.Encoding.ASCII.GetBytes(sample)), Options.Limits);
+        var request = new Protocol.ChatRequest(Protocol.PromptParser.Conversation(entries), Options.Upstream.Temperature, Options.Upstream.MaxTokens);
+        var content = "Fine, thank you!";
+        if (_upstream is Offline.OfflineCompanion)
+        {
+            content = (await _upstream.CompleteAsync(request, cancellationToken).ConfigureAwait(false)).Content;
+        }
+
+        var reply = new Protocol.ChatGptReply([new Protocol.ChatGptReplyEntry(0, new Protocol.ReplyMessage(Protocol.ChatMessage.Assistant, content), "stop")]);
+        await System.Text.Json.JsonSerializer.SerializeAsync(Stream.Null, reply, Protocol.ProxyJsonContext.Wire.ChatGptReply, cancellationToken).ConfigureAwait(false);
+    }
+
     /// <summary>Stops taking requests and lets those in flight finish (up to the shutdown timeout).</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {

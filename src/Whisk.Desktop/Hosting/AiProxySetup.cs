@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Whisk.Game.Conversation;
 using Whisk.Platform.Configuration;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Net;
@@ -133,6 +134,39 @@ internal sealed class AiProxySetup : IDisposable
 
     private static string Reason(AggregateException? failure) =>
         failure?.GetBaseException() is { } ex ? $"{ex.GetType().Name}: {ex.Message}" : "cancelled";
+
+    /// <summary>
+    /// Once the proxy serves, walks its question path and the game's once without a question, in the background, so
+    /// the player's first question is as quick as the later ones.
+    /// </summary>
+    public Task WarmUp(CancellationToken cancellationToken = default)
+    {
+        if (Endpoints is not { } endpoints)
+        {
+            return Task.CompletedTask;
+        }
+
+        return Task.Run(
+            async () =>
+            {
+                await Ready.ConfigureAwait(false);
+                try
+                {
+                    if (_host is { } host)
+                    {
+                        await host.WarmUpAsync(cancellationToken).ConfigureAwait(false);
+                    }
+
+                    var answered = await ProxyPathWarmUp.RunAsync(endpoints, cancellationToken: cancellationToken).ConfigureAwait(false);
+                    Log.Debug(answered ? "The question path is warm" : "The AI proxy did not answer its health page; the first question opens its own connection");
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    Log.Debug($"Warming the question path failed ({ex.GetType().Name}: {ex.Message}); the first question is only slower");
+                }
+            },
+            cancellationToken);
+    }
 
     public void Dispose()
     {

@@ -57,6 +57,7 @@ internal static class DesktopApp
             // First, so the proxy comes up on its own threads while the preferences, the window and the first scene
             // are made; its address is known at once, so the game's clients have their endpoints from the start.
             using var ai = AiProxySetup.Start(settings, configuration, paths.Root);
+            _ = ai.WarmUp();
             var version = ApplicationInfo.ReadVersion(typeof(DesktopApp).Assembly);
             var crashes = new CrashReportWriter(paths.CrashesDirectory, version);
             crashes.EnsureDirectory();

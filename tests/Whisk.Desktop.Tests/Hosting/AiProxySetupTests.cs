@@ -24,6 +24,9 @@ public class AiProxySetupTests
             }
 
             await setup.Ready;
+            Log.ClearTail();
+            await setup.WarmUp();
+            Assert.True(Log.Contains("The question path is warm"));
 
             // Models are looked for in the game's own data directory; this one has none.
             Assert.Equal(Path.Combine(dataDirectory, "models"), setup.Host?.Options.Local.ModelsDirectory);

@@ -50,4 +50,18 @@ public class ProxyLaunchTests
         var refused = await Assert.ThrowsAsync<SocketException>(() => client.ConnectAsync(IPAddress.Loopback, launch.BaseUrl.Port));
         Assert.Equal(SocketError.ConnectionRefused, refused.SocketErrorCode);
     }
+
+    [Fact]
+    public async Task WarmingUpSendsNothingAndLeavesTheProxyAnsweringAsBefore()
+    {
+        await using var proxy = await TestProxy.StartAsync();
+
+        await proxy.Host.WarmUpAsync();
+        using var answer = await proxy.AskAsync(GameWire.Question("Why is the sky blue?"));
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.StartsWith("{\"message\":[", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        await proxy.Logs.WaitForAsync(line => line.Text.Contains("POST /chatGPT", StringComparison.Ordinal));
+        Assert.Single(proxy.Logs.Lines, line => line.Text.Contains("POST /chatGPT", StringComparison.Ordinal));
+    }
 }
