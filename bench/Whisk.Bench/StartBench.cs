@@ -65,7 +65,10 @@ internal static partial class StartBench
 
         var runs = option(args, "--runs", 5);
         var at = Array.IndexOf(args, "--game");
-        var game = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : Path.Combine(AppContext.BaseDirectory, "Whisk.dll");
+        // By default the game as ./whisk run starts it, from its own project's output with its ahead-of-time images.
+        var game = at >= 0 && at + 1 < args.Length
+            ? Path.GetFullPath(args[at + 1])
+            : Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Whisk.Desktop", "bin", "Release", "net10.0", "Whisk.dll"));
         var rowsAt = Array.IndexOf(args, "--rows");
         var rows = rowsAt >= 0 && rowsAt + 1 < args.Length ? args[rowsAt + 1].Split(',') : ["frame", "headless", "question", "memory"];
         bool Wanted(string row) => rows.Contains(row, StringComparer.Ordinal);
