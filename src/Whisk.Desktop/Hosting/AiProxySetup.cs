@@ -86,6 +86,7 @@ internal sealed class AiProxySetup : IDisposable
 
         // The game goes on building its first scene while the proxy comes up: the address is already taken, so a
         // question asked before it serves waits for it instead of failing.
+        Log.Info($"Embedded AI proxy on {launch.BaseUrl}, starting");
         var setup = new AiProxySetup(launch, new AiEndpoints(launch.ChatGptUrl, launch.ChatCompletionsUrl, launch.Authorization, launch.AccessKey));
         setup.Ready = launch.Started.ContinueWith(
             started =>
