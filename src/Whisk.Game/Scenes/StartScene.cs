@@ -1,4 +1,3 @@
-using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Services;
 using Whisk.Game.Services.Ads;
 using Whisk.Game.Services.Consent;
@@ -23,9 +22,6 @@ public static class StartScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var engine = scene.Engine;
-
-        // The sounds take a while to make; by the time the main scene wants them the worker is long done.
-        GameSounds.Prepare();
 
         var manager = new SceneObject(ConsentManagerName, scene).AddComponent<ConsentManager>();
         if (engine.Services.Find<IConsentService>() is null)
