@@ -28,8 +28,20 @@ internal static class Program
             return FrameBench.Run(args, Option);
         }
 
-        if (args is ["voice", ..]) return VoiceBench.Run(args);
-        if (args.Length > 0 && args[0] == "speech") return SpeechBench.Run(args, Option);
+        if (args.Length > 0 && args[0] == "voice")
+        {
+            return VoiceBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "speech")
+        {
+            return SpeechBench.Run(args, Option);
+        }
+
+        if (args.Length > 0 && args[0] == "start")
+        {
+            return StartBench.Run(args, Option);
+        }
 
         if (args.Length > 0 && args[0] == "model")
         {

@@ -61,13 +61,25 @@ public sealed class ProxyHost : IAsyncDisposable
         StartAsync(options, null, cancellationToken);
 
     /// <summary>Starts the proxy; its log lines go to <paramref name="logs"/> (nowhere when null).</summary>
-    public static async Task<ProxyHost> StartAsync(ProxyOptions options, ILoggerProvider? logs, CancellationToken cancellationToken = default)
+    public static Task<ProxyHost> StartAsync(ProxyOptions options, ILoggerProvider? logs, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!options.Auth.HasKeys)
-        {
-            options = options with { Auth = options.Auth with { Authorization = "Bearer " + NewKey(), AccessKey = NewKey() } };
-        }
+        return StartAsync(WithKeys(options), logs, listener: null, cancellationToken);
+    }
+
+    /// <summary>
+    /// Starts the proxy in the background and returns at once with its address and keys, so the caller can carry on
+    /// while it comes up; see <see cref="ProxyLaunch"/>. Null where a listening socket cannot be handed over (not
+    /// Linux); <see cref="StartAsync(ProxyOptions, ILoggerProvider?, CancellationToken)"/> is the way there.
+    /// </summary>
+    public static ProxyLaunch? Launch(ProxyOptions options, ILoggerProvider? logs)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return OperatingSystem.IsLinux() ? ProxyLaunch.Begin(WithKeys(options), logs) : null;
+    }
+
+    internal static async Task<ProxyHost> StartAsync(ProxyOptions options, ILoggerProvider? logs, ListeningSocket? listener, CancellationToken cancellationToken)
+    {
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -91,7 +103,16 @@ public sealed class ProxyHost : IAsyncDisposable
         }
 
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        if (listener is null)
+        {
+            builder.WebHost.UseUrls("http://127.0.0.1:0");
+        }
+        else
+        {
+            builder.WebHost.UseUrls();
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.ListenHandle(listener.TakeHandle()));
+        }
+
         var app = ProxyApp.Build(builder, options, new AccessRules(options.Auth, listensBeyondLoopback: false), certificate: null);
         try
         {
@@ -103,11 +124,37 @@ public sealed class ProxyHost : IAsyncDisposable
             throw;
         }
 
-        var address = app.Urls.First();
+        var address = listener?.Url ?? app.Urls.First();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ProxyLog.Category);
         var upstream = app.Services.GetRequiredService<Upstreams.IChatUpstream>();
         ProxyServer.Announce(logger, options, [address], upstream.Name);
         return new ProxyHost(app, new Uri(address.TrimEnd('/') + "/"), options, upstream);
+    }
+
+    /// <summary>
+    /// Runs what the first question would, in this process and without a request: a sample of the game's body through
+    /// the decoder and the prompt parser, a reply through the serialiser, and, when the offline companion answers, one
+    /// answer of its own (thrown away). Nothing is logged, counted or sent anywhere; an upstream that costs a call is
+    /// never asked. Call once the host has started, off the game's main thread.
+    /// </summary>
+    public async Task WarmUpAsync(CancellationToken cancellationToken = default)
+    {
+        const string json = "{\"prompt\":[{\"role\":\"system\",\"content\":\"You are Mira.\"},{\"role\":\"user\",\"content\":\"Hello\"},"
+            + "{\"role\":\"assistant\",\"content\":\"Hi!\"},{\"role\":\"user\",\"content\":\"\"},{\"role\":\"assistant\",\"content\":\"\"},"
+            + "{\"role\":\"user\",\"content\":\"How are you?\"}]}";
+
+        // In the game's form encoding, every sign escaped.
+        var sample = string.Concat(json.Select(c => char.IsAsciiLetterOrDigit(c) ? c.ToString() : $"%{(int)c:x2}"));
+        var entries = Protocol.PromptParser.Parse(Protocol.FormBodyDecoder.Decode(System.Text.Encoding.ASCII.GetBytes(sample)), Options.Limits);
+        var request = new Protocol.ChatRequest(Protocol.PromptParser.Conversation(entries), Options.Upstream.Temperature, Options.Upstream.MaxTokens);
+        var content = "Fine, thank you!";
+        if (_upstream is Offline.OfflineCompanion)
+        {
+            content = (await _upstream.CompleteAsync(request, cancellationToken).ConfigureAwait(false)).Content;
+        }
+
+        var reply = new Protocol.ChatGptReply([new Protocol.ChatGptReplyEntry(0, new Protocol.ReplyMessage(Protocol.ChatMessage.Assistant, content), "stop")]);
+        await System.Text.Json.JsonSerializer.SerializeAsync(Stream.Null, reply, Protocol.ProxyJsonContext.Wire.ChatGptReply, cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Stops taking requests and lets those in flight finish (up to the shutdown timeout).</summary>
@@ -126,6 +173,10 @@ public sealed class ProxyHost : IAsyncDisposable
     }
 
     public override string ToString() => $"ProxyHost {{ BaseUrl = {BaseUrl}, Upstream = {UpstreamName}, keys hidden }}";
+
+    private static ProxyOptions WithKeys(ProxyOptions options) => options.Auth.HasKeys
+        ? options
+        : options with { Auth = options.Auth with { Authorization = "Bearer " + NewKey(), AccessKey = NewKey() } };
 
     private static string NewKey() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 }

@@ -1,4 +1,5 @@
 using Whisk.Game.Conversation;
+using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Scenes;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Hosting;
@@ -14,6 +15,9 @@ public static class GameHost
         Constant.ResetToDefaults();
         PlayerPrefs.Use(prefs ?? PreferenceStore.OpenInMemory());
         Log.ClearTail();
+
+        // Every clip made before the scene is wired, so a test's first sound is heard as in a game long under way.
+        _ = GameSounds.Shared;
         var host = new HeadlessHost(startUtc);
         GameScenes.RegisterAll(host.Engine);
         host.Engine.Scenes.LoadSceneNow(MainScene.Name);

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Whisk.Game.Conversation;
 using Whisk.Platform.Configuration;
 using Whisk.Platform.Diagnostics;
 using Whisk.Platform.Net;
@@ -21,6 +22,7 @@ internal sealed class AiProxySetup : IDisposable
     public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
     private ProxyHost? _host;
+    private ProxyLaunch? _launch;
 
     private AiProxySetup(ProxyHost? host, AiEndpoints? endpoints)
     {
@@ -28,10 +30,19 @@ internal sealed class AiProxySetup : IDisposable
         Endpoints = endpoints;
     }
 
+    private AiProxySetup(ProxyLaunch launch, AiEndpoints endpoints)
+    {
+        _launch = launch;
+        Endpoints = endpoints;
+    }
+
     public AiEndpoints? Endpoints { get; }
 
-    /// <summary>The proxy hosted in this process, or null.</summary>
+    /// <summary>The proxy hosted in this process once it has started, or null.</summary>
     public ProxyHost? Host => _host;
+
+    /// <summary>Completes when the embedded proxy serves or has failed to start (its outcome logged); at once otherwise.</summary>
+    public Task Ready { get; private set; } = Task.CompletedTask;
 
     /// <summary>Starts the AI side; a local model is looked for in the <c>models</c> folder of <paramref name="dataDirectory"/>.</summary>
     public static AiProxySetup Start(GameSettings settings, IConfiguration? configuration, string dataDirectory)
@@ -45,7 +56,7 @@ internal sealed class AiProxySetup : IDisposable
                 Log.Info($"AI proxy at {remote.ChatGptUrl.GetLeftPart(UriPartial.Authority)}");
             }
 
-            return new AiProxySetup(null, remote);
+            return new AiProxySetup((ProxyHost?)null, remote);
         }
 
         var options = EmbeddedOptions(configuration);
@@ -56,37 +67,121 @@ internal sealed class AiProxySetup : IDisposable
             options = options with { Local = options.Local with { ModelsDirectory = Path.Combine(dataDirectory, LocalOptions.ModelsFolder) } };
         }
 
+        var logs = new ProxyLogBridge();
+        ProxyLaunch? launch;
+        try
+        {
+            launch = ProxyHost.Launch(options, logs);
+        }
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or IOException)
+        {
+            Log.Error($"The embedded AI proxy found no port to listen on ({ex.Message}); the game plays offline");
+            return new AiProxySetup((ProxyHost?)null, null);
+        }
+
+        if (launch is null)
+        {
+            return StartAndWait(options, configuration, settings, logs);
+        }
+
+        // The game goes on building its first scene while the proxy comes up: the address is already taken, so a
+        // question asked before it serves waits for it instead of failing.
+        Log.Info($"Embedded AI proxy on {launch.BaseUrl}, starting");
+        var setup = new AiProxySetup(launch, new AiEndpoints(launch.ChatGptUrl, launch.ChatCompletionsUrl, launch.Authorization, launch.AccessKey));
+        setup.Ready = launch.Started.ContinueWith(
+            started =>
+            {
+                if (started.IsCompletedSuccessfully)
+                {
+                    setup._host = started.Result;
+                    Announce(started.Result, options, configuration, settings);
+                }
+                else
+                {
+                    Log.Error($"The embedded AI proxy could not start ({Reason(started.Exception)}); questions will fail until the game is started again");
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return setup;
+    }
+
+    private static AiProxySetup StartAndWait(ProxyOptions options, IConfiguration? configuration, GameSettings settings, ProxyLogBridge logs)
+    {
         try
         {
             // Off the main thread: the proxy's start-up must not capture the game's synchronisation context.
-            var host = Task.Run(() => ProxyHost.StartAsync(options, new ProxyLogBridge())).WaitAsync(StartTimeout).GetAwaiter().GetResult();
-            Log.Info($"Embedded AI proxy on {host.BaseUrl} answering from the {host.UpstreamName}");
-            if (RealAnswersHint(options, configuration, settings.DataDirectory) is { } hint)
-            {
-                Log.Info(hint);
-            }
-
+            var host = Task.Run(() => ProxyHost.StartAsync(options, logs)).WaitAsync(StartTimeout).GetAwaiter().GetResult();
+            Announce(host, options, configuration, settings);
             return new AiProxySetup(host, new AiEndpoints(host.ChatGptUrl, host.ChatCompletionsUrl, host.Authorization, host.AccessKey));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // Whatever stopped it (no free port, a timeout), the game still runs: offline, with the reason in the log.
             Log.Error($"The embedded AI proxy could not start ({ex.GetType().Name}: {ex.Message}); the game plays offline");
-            return new AiProxySetup(null, null);
+            return new AiProxySetup((ProxyHost?)null, null);
         }
+    }
+
+    private static void Announce(ProxyHost host, ProxyOptions options, IConfiguration? configuration, GameSettings settings)
+    {
+        Log.Info($"Embedded AI proxy on {host.BaseUrl} answering from the {host.UpstreamName}");
+        if (RealAnswersHint(options, configuration, settings.DataDirectory) is { } hint)
+        {
+            Log.Info(hint);
+        }
+    }
+
+    private static string Reason(AggregateException? failure) =>
+        failure?.GetBaseException() is { } ex ? $"{ex.GetType().Name}: {ex.Message}" : "cancelled";
+
+    /// <summary>
+    /// Once the proxy serves, walks its question path and the game's once without a question, in the background, so
+    /// the player's first question is as quick as the later ones.
+    /// </summary>
+    public Task WarmUp(CancellationToken cancellationToken = default)
+    {
+        if (Endpoints is not { } endpoints)
+        {
+            return Task.CompletedTask;
+        }
+
+        return Task.Run(
+            async () =>
+            {
+                await Ready.ConfigureAwait(false);
+                try
+                {
+                    if (_host is { } host)
+                    {
+                        await host.WarmUpAsync(cancellationToken).ConfigureAwait(false);
+                    }
+
+                    var answered = await ProxyPathWarmUp.RunAsync(endpoints, cancellationToken: cancellationToken).ConfigureAwait(false);
+                    Log.Debug(answered ? "The question path is warm" : "The AI proxy did not answer its health page; the first question opens its own connection");
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    Log.Debug($"Warming the question path failed ({ex.GetType().Name}: {ex.Message}); the first question is only slower");
+                }
+            },
+            cancellationToken);
     }
 
     public void Dispose()
     {
+        var launch = Interlocked.Exchange(ref _launch, null);
         var host = Interlocked.Exchange(ref _host, null);
-        if (host is null)
+        Func<Task>? stop = launch is not null ? () => launch.DisposeAsync().AsTask() : host is not null ? () => host.DisposeAsync().AsTask() : null;
+        if (stop is null)
         {
             return;
         }
 
         try
         {
-            if (Task.Run(() => host.DisposeAsync().AsTask()).Wait(StopTimeout))
+            if (Task.Run(stop).Wait(StopTimeout))
             {
                 Log.Info("Embedded AI proxy stopped");
             }

@@ -53,6 +53,11 @@ internal static class DesktopApp
             }
 
             file = OpenLogFile(paths);
+
+            // First, so the proxy comes up on its own threads while the preferences, the window and the first scene
+            // are made; its address is known at once, so the game's clients have their endpoints from the start.
+            using var ai = AiProxySetup.Start(settings, configuration, paths.Root);
+            _ = ai.WarmUp();
             var version = ApplicationInfo.ReadVersion(typeof(DesktopApp).Assembly);
             var crashes = new CrashReportWriter(paths.CrashesDirectory, version);
             crashes.EnsureDirectory();
@@ -81,8 +86,6 @@ internal static class DesktopApp
             var backups = new PreferenceBackupSchedule(store);
             using var shutdown = new ShutdownSignal();
 
-            // Before the first scene, so the game's clients find their endpoints; stopped after the loop ends.
-            using var ai = AiProxySetup.Start(settings, configuration, paths.Root);
             var startup = new GameStartup(settings, paths, store, script, version, shutdown, crashes, ai.Endpoints);
             try
             {

@@ -1,24 +1,26 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Text;
 
 namespace Whisk.Desktop.Rendering;
 
 /// <summary>
-/// The bytes of one TrueType/OpenType font, read once and kept pinned for raylib's rasteriser, with the few
+/// The bytes of one TrueType/OpenType font, mapped from the file for raylib's rasteriser (only the pages in use are
+/// resident, which matters for the CJK faces of some 20 MB each, of which a game shows a few glyphs), with the few
 /// tables needed to answer "does this face have that character, and how wide is it" without rasterising
 /// anything. A face inside a collection (.ttc) is laid out as a face of its own: raylib only reads the first
 /// face of a file.
 /// </summary>
 internal sealed class FontFile
 {
-    private readonly byte[] _data;
+    private readonly MappedFontBytes _bytes;
     private readonly int _cmap;
     private readonly int _hmtx;
     private readonly int _metricCount;
 
-    private FontFile(byte[] data, int cmap, int hmtx, int metricCount, int unitsPerEm, int ascender, int descender)
+    private FontFile(MappedFontBytes bytes, int cmap, int hmtx, int metricCount, int unitsPerEm, int ascender, int descender)
     {
-        _data = data;
+        _bytes = bytes;
         _cmap = cmap;
         _hmtx = hmtx;
         _metricCount = metricCount;
@@ -27,8 +29,12 @@ internal sealed class FontFile
         Descender = descender;
     }
 
-    /// <summary>The face's bytes, pinned, starting with its own table directory.</summary>
-    public byte[] Data => _data;
+    /// <summary>Where the face's bytes start (its own table directory first); valid as long as this object lives.</summary>
+    public unsafe byte* Pointer => _bytes.Pointer;
+
+    public int Length => _bytes.Length;
+
+    private ReadOnlySpan<byte> Data => _bytes.Span;
 
     public int UnitsPerEm { get; }
 
@@ -43,30 +49,36 @@ internal sealed class FontFile
     /// </summary>
     public static FontFile Read(string path, string? preferFamily = null)
     {
-        byte[] data;
-        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+        MappedFontBytes bytes;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None))
         {
             if (stream.Length is < 12 or > int.MaxValue)
             {
                 throw new InvalidDataException("not a font file");
             }
 
-            data = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
-            stream.ReadExactly(data);
+            bytes = MappedFontBytes.Map(stream);
         }
 
         try
         {
-            return Parse(data, preferFamily);
+            return Parse(bytes, preferFamily);
         }
         catch (ArgumentOutOfRangeException)
         {
+            bytes.Dispose();
             throw new InvalidDataException("the font's tables run past its end");
+        }
+        catch (InvalidDataException)
+        {
+            bytes.Dispose();
+            throw;
         }
     }
 
-    private static FontFile Parse(byte[] data, string? preferFamily)
+    private static FontFile Parse(MappedFontBytes bytes, string? preferFamily)
     {
+        var data = bytes.Span;
         if (U32(data, 0) == 0x74746366)
         {
             FlattenCollection(data, preferFamily);
@@ -85,7 +97,7 @@ internal sealed class FontFile
             throw new InvalidDataException("the font has no usable metrics");
         }
 
-        return new FontFile(data, cmap, hmtx, metricCount, unitsPerEm, ascender, descender);
+        return new FontFile(bytes, cmap, hmtx, metricCount, unitsPerEm, ascender, descender);
     }
 
     /// <summary>The face's glyph for <paramref name="codepoint"/>, 0 when it has none.</summary>
@@ -93,7 +105,7 @@ internal sealed class FontFile
     {
         try
         {
-            return U16(_data, _cmap) switch
+            return U16(Data, _cmap) switch
             {
                 4 => codepoint > 0xFFFF ? 0 : Format4(codepoint),
                 12 => Groups(codepoint, manyToOne: false),
@@ -113,13 +125,13 @@ internal sealed class FontFile
     {
         var metric = Math.Min(glyph, _metricCount - 1);
         var at = _hmtx + (4 * metric);
-        return at + 2 <= _data.Length ? U16(_data, at) : 0;
+        return at + 2 <= Data.Length ? U16(Data, at) : 0;
     }
 
     private int Format4(int codepoint)
     {
         var t = _cmap;
-        var segCountX2 = U16(_data, t + 6);
+        var segCountX2 = U16(Data, t + 6);
         var ends = t + 14;
         var starts = ends + segCountX2 + 2;
         var deltas = starts + segCountX2;
@@ -130,7 +142,7 @@ internal sealed class FontFile
         while (lo < hi)
         {
             var mid = (lo + hi) / 2;
-            if (U16(_data, ends + (2 * mid)) < codepoint)
+            if (U16(Data, ends + (2 * mid)) < codepoint)
             {
                 lo = mid + 1;
             }
@@ -140,44 +152,44 @@ internal sealed class FontFile
             }
         }
 
-        var start = U16(_data, starts + (2 * lo));
-        if (start > codepoint || U16(_data, ends + (2 * lo)) < codepoint)
+        var start = U16(Data, starts + (2 * lo));
+        if (start > codepoint || U16(Data, ends + (2 * lo)) < codepoint)
         {
             return 0;
         }
 
-        var delta = U16(_data, deltas + (2 * lo));
-        var rangeOffset = U16(_data, rangeOffsets + (2 * lo));
+        var delta = U16(Data, deltas + (2 * lo));
+        var rangeOffset = U16(Data, rangeOffsets + (2 * lo));
         if (rangeOffset == 0)
         {
             return (codepoint + delta) & 0xFFFF;
         }
 
-        var glyph = U16(_data, rangeOffsets + (2 * lo) + rangeOffset + (2 * (codepoint - start)));
+        var glyph = U16(Data, rangeOffsets + (2 * lo) + rangeOffset + (2 * (codepoint - start)));
         return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
     }
 
     private int Groups(int codepoint, bool manyToOne)
     {
-        var count = (int)U32(_data, _cmap + 12);
+        var count = (int)U32(Data, _cmap + 12);
         var groups = _cmap + 16;
         int lo = 0, hi = count - 1;
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
             var at = groups + (12 * mid);
-            if (codepoint < U32(_data, at))
+            if (codepoint < U32(Data, at))
             {
                 hi = mid - 1;
             }
-            else if (codepoint > U32(_data, at + 4))
+            else if (codepoint > U32(Data, at + 4))
             {
                 lo = mid + 1;
             }
             else
             {
-                var first = (int)U32(_data, at + 8);
-                return manyToOne ? first : first + codepoint - (int)U32(_data, at);
+                var first = (int)U32(Data, at + 8);
+                return manyToOne ? first : first + codepoint - (int)U32(Data, at);
             }
         }
 
@@ -185,7 +197,7 @@ internal sealed class FontFile
     }
 
     // The same choice as the rasteriser makes: the last Unicode map in the table, so both agree on the glyph.
-    private static int FindCharacterMap(byte[] data, int cmap)
+    private static int FindCharacterMap(ReadOnlySpan<byte> data, int cmap)
     {
         var count = U16(data, cmap + 2);
         var chosen = -1;
@@ -209,7 +221,7 @@ internal sealed class FontFile
     }
 
     /// <summary>Copies the chosen face's table directory to the front: table offsets in a collection count from the file's start.</summary>
-    private static void FlattenCollection(byte[] data, string? preferFamily)
+    private static void FlattenCollection(Span<byte> data, string? preferFamily)
     {
         var faces = (int)U32(data, 8);
         if (faces <= 0 || 12 + (4 * faces) > data.Length)
@@ -229,7 +241,7 @@ internal sealed class FontFile
         }
 
         var length = 12 + (16 * U16(data, chosen + 4));
-        var copy = data.AsSpan(chosen, length).ToArray();
+        var copy = data.Slice(chosen, length).ToArray();
         for (var t = 0; t < U16(data, chosen + 4); t++)
         {
             if (U32(copy, 12 + (16 * t) + 8) < length)
@@ -238,10 +250,10 @@ internal sealed class FontFile
             }
         }
 
-        copy.CopyTo(data, 0);
+        copy.CopyTo(data);
     }
 
-    private static string? FamilyName(byte[] data, int directory)
+    private static string? FamilyName(ReadOnlySpan<byte> data, int directory)
     {
         int name;
         try
@@ -262,14 +274,14 @@ internal sealed class FontFile
             {
                 var at = strings + U16(data, record + 10);
                 var length = U16(data, record + 8);
-                return at + length <= data.Length ? Encoding.BigEndianUnicode.GetString(data, at, length) : null;
+                return at + length <= data.Length ? Encoding.BigEndianUnicode.GetString(data.Slice(at, length)) : null;
             }
         }
 
         return null;
     }
 
-    private static int Table(byte[] data, int directory, string tag)
+    private static int Table(ReadOnlySpan<byte> data, int directory, string tag)
     {
         var wanted = ((uint)tag[0] << 24) | ((uint)tag[1] << 16) | ((uint)tag[2] << 8) | tag[3];
         var count = U16(data, directory + 4);
@@ -292,7 +304,7 @@ internal sealed class FontFile
         throw new InvalidDataException($"the font has no '{tag}' table");
     }
 
-    private static int U16(byte[] data, int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at, 2));
+    private static int U16(ReadOnlySpan<byte> data, int at) => BinaryPrimitives.ReadUInt16BigEndian(data.Slice(at, 2));
 
-    private static uint U32(byte[] data, int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at, 4));
+    private static uint U32(ReadOnlySpan<byte> data, int at) => BinaryPrimitives.ReadUInt32BigEndian(data.Slice(at, 4));
 }

@@ -96,10 +96,9 @@ internal sealed class FontSource
         unsafe
         {
             GlyphInfo* infos;
-            fixed (byte* data = _file!.Data)
             fixed (int* wanted = codepoints)
             {
-                infos = Raylib.LoadFontData(data, _file.Data.Length, _rasterSize, wanted, codepoints.Length, FontType.Default);
+                infos = Raylib.LoadFontData(_file!.Pointer, _file.Length, _rasterSize, wanted, codepoints.Length, FontType.Default);
             }
 
             if (infos == null)

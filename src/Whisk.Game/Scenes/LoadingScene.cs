@@ -1,4 +1,5 @@
 using System.Numerics;
+using Whisk.Game.Presentation.Sound;
 using Whisk.Game.Screens;
 using Whisk.Game.Services.Startup;
 using Whisk.Platform.Configuration;
@@ -30,6 +31,10 @@ public static class LoadingScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+
+        // The sounds take a while to make; begun here, clear of the window's and the proxy's start, they are done
+        // long before the main scene wants them.
+        GameSounds.Prepare();
         var urls = scene.Engine.Services.Find<GameSettings>()?.Urls ?? new UrlSettings();
 
         var canvas = StartupLayout.Canvas(scene);

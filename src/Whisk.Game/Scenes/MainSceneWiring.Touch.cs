@@ -40,7 +40,7 @@ public static partial class MainSceneWiring
 
         // A source of its own: the tap must not cut off what she is saying on her speech source.
         touch.audioSrc = new SceneObject(TapVoiceName, companion).AddComponent<AudioSource>();
-        touch.tapAudio = GameSounds.Shared.Tap;
+        GameSounds.Live.When("tap", context.Scene.Engine, clip => touch.tapAudio = clip);
 
         var hitting = companion.AddComponent<HittingEffects>();
 

@@ -16,9 +16,20 @@ public class AiProxySetupTests
         var dataDirectory = Path.Combine(Path.GetTempPath(), "whisk-ai-setup-" + Guid.NewGuid().ToString("N")[..8]);
         using (var setup = AiProxySetup.Start(new GameSettings(), configuration: null, dataDirectory))
         {
+            // The address is there before the proxy has come up, and a request sent at once waits for it.
+            var endpoints = Assert.IsType<Platform.Net.AiEndpoints>(setup.Endpoints);
+            using (var early = await http.GetAsync(new Uri(endpoints.ChatGptUrl, "/healthz")))
+            {
+                Assert.Equal(HttpStatusCode.OK, early.StatusCode);
+            }
+
+            await setup.Ready;
+            Log.ClearTail();
+            await setup.WarmUp();
+            Assert.True(Log.Contains("The question path is warm"));
+
             // Models are looked for in the game's own data directory; this one has none.
             Assert.Equal(Path.Combine(dataDirectory, "models"), setup.Host?.Options.Local.ModelsDirectory);
-            var endpoints = Assert.IsType<Platform.Net.AiEndpoints>(setup.Endpoints);
             Assert.True(endpoints.ChatGptUrl.IsLoopback);
             Assert.Equal("/chatGPT", endpoints.ChatGptUrl.AbsolutePath);
             Assert.Equal("/v1/chat/completions", endpoints.ChatCompletionsUrl.AbsolutePath);

@@ -7,50 +7,50 @@ namespace Whisk.Game.Presentation.Sound;
 /// <summary>
 /// Every sound of the game, synthesised once into PCM clips. There are no sound files: each clip is built from
 /// oscillators, noise, envelopes and filters by the recipes, and the whole set is made on first use and shared
-/// by every scene (clips are never changed after they are made).
+/// by every scene (clips are never changed after they are made). The shared set is made on a worker
+/// (<see cref="Live"/>), so no frame waits for it.
 /// </summary>
 public sealed class GameSounds
 {
-    private static readonly Lazy<GameSounds> SharedSet = new(() => Synthesise(), LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>Every recipe, in the order the worker makes them: the 21 s background tune, by far the longest, last.</summary>
+    internal static readonly (string Name, Func<int, SynthBuffer> Recipe)[] Recipes =
+    [
+        ("purr", VoiceRecipes.Purr),
+        ("yawn", VoiceRecipes.Yawn),
+        ("angry-hiss", VoiceRecipes.AngryHiss),
+        ("pain-mrrp", VoiceRecipes.PainMrrp),
+        ("tap", VoiceRecipes.Tap),
+        ("body-fall", VoiceRecipes.BodyFall),
+        ("happy-chirp", VoiceRecipes.HappyChirp),
+        ("hungry-meow", VoiceRecipes.HungryMeow),
+        ("tease-giggle", VoiceRecipes.TeaseGiggle),
+        ("laugh", VoiceRecipes.Laugh),
+        ("dizzy-wobble", VoiceRecipes.DizzyWobble),
+        ("wave-whoosh", VoiceRecipes.WaveWhoosh),
+        ("eating-crunch", VoiceRecipes.EatingCrunch),
+        ("dance-tune", TuneRecipes.Dance),
+        ("juggling-tune", TuneRecipes.Juggling),
+        ("camera-shutter", EffectRecipes.CameraShutter),
+        ("page-turns", EffectRecipes.PageTurns),
+        ("slurp", EffectRecipes.Slurp),
+        ("gift-sparkle", EffectRecipes.GiftSparkle),
+        ("energy-chime", EffectRecipes.EnergyChime),
+        ("energy-droop", EffectRecipes.EnergyDroop),
+        ("reward-jingle", EffectRecipes.RewardJingle),
+        ("chat-send", EffectRecipes.ChatSend),
+        ("chat-receive", EffectRecipes.ChatReceive),
+        ("button-click", EffectRecipes.ButtonClick),
+        ("background-tune", TuneRecipes.Background),
+    ];
 
-    private GameSounds(int sampleRate)
+    private static readonly Lazy<SoundSynthesis> LiveSet = new(() => new SoundSynthesis(Recipes, SynthBuffer.Rate22k), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private readonly Dictionary<string, AudioClip> _byName;
+
+    internal GameSounds(AudioClip[] clips)
     {
-        (string Name, Func<int, SynthBuffer> Recipe)[] recipes =
-        [
-            ("purr", VoiceRecipes.Purr),
-            ("yawn", VoiceRecipes.Yawn),
-            ("angry-hiss", VoiceRecipes.AngryHiss),
-            ("pain-mrrp", VoiceRecipes.PainMrrp),
-            ("tap", VoiceRecipes.Tap),
-            ("body-fall", VoiceRecipes.BodyFall),
-            ("happy-chirp", VoiceRecipes.HappyChirp),
-            ("hungry-meow", VoiceRecipes.HungryMeow),
-            ("tease-giggle", VoiceRecipes.TeaseGiggle),
-            ("laugh", VoiceRecipes.Laugh),
-            ("dizzy-wobble", VoiceRecipes.DizzyWobble),
-            ("wave-whoosh", VoiceRecipes.WaveWhoosh),
-            ("eating-crunch", VoiceRecipes.EatingCrunch),
-            ("dance-tune", TuneRecipes.Dance),
-            ("juggling-tune", TuneRecipes.Juggling),
-            ("camera-shutter", EffectRecipes.CameraShutter),
-            ("page-turns", EffectRecipes.PageTurns),
-            ("slurp", EffectRecipes.Slurp),
-            ("gift-sparkle", EffectRecipes.GiftSparkle),
-            ("energy-chime", EffectRecipes.EnergyChime),
-            ("energy-droop", EffectRecipes.EnergyDroop),
-            ("reward-jingle", EffectRecipes.RewardJingle),
-            ("chat-send", EffectRecipes.ChatSend),
-            ("chat-receive", EffectRecipes.ChatReceive),
-            ("button-click", EffectRecipes.ButtonClick),
-            ("background-tune", TuneRecipes.Background),
-        ];
-
-        // The recipes share nothing, so they render side by side; start-up waits for the slowest, not the sum.
-        var clips = new AudioClip[recipes.Length];
-        Parallel.For(0, recipes.Length, i => clips[i] = recipes[i].Recipe(sampleRate).ToClip(recipes[i].Name));
         All = clips;
-
-        var byName = clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
+        var byName = _byName = clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
         Purr = byName["purr"];
         Yawn = byName["yawn"];
         AngryCat = byName["angry-hiss"];
@@ -79,8 +79,11 @@ public sealed class GameSounds
         Background = byName["background-tune"];
     }
 
-    /// <summary>The set the game plays, made the first time anyone asks.</summary>
-    public static GameSounds Shared => SharedSet.Value;
+    /// <summary>The set the game plays, being made on a worker from the first time anyone asks.</summary>
+    public static SoundSynthesis Live => LiveSet.Value;
+
+    /// <summary>The whole set the game plays, waiting for the worker to finish it: for tools and tests, not for a frame.</summary>
+    public static GameSounds Shared => Live.Completed.GetAwaiter().GetResult();
 
     public AudioClip Purr { get; }
 
@@ -140,8 +143,19 @@ public sealed class GameSounds
     /// <summary>Every distinct clip, each once.</summary>
     public IReadOnlyList<AudioClip> All { get; }
 
-    /// <summary>Makes a fresh set at <paramref name="sampleRate"/> (22 050 or 44 100 Hz).</summary>
-    public static GameSounds Synthesise(int sampleRate = SynthBuffer.Rate22k) => new(sampleRate);
+    /// <summary>Makes a fresh set at <paramref name="sampleRate"/> (22 050 or 44 100 Hz), all recipes side by side.</summary>
+    public static GameSounds Synthesise(int sampleRate = SynthBuffer.Rate22k)
+    {
+        var clips = new AudioClip[Recipes.Length];
+        Parallel.For(0, Recipes.Length, i => clips[i] = Recipes[i].Recipe(sampleRate).ToClip(Recipes[i].Name));
+        return new GameSounds(clips);
+    }
+
+    /// <summary>Starts making the shared set on its worker, so it is under way before any scene asks for a clip.</summary>
+    public static void Prepare() => _ = LiveSet.Value;
+
+    /// <summary>The clip of <paramref name="name"/> ("purr", "background-tune", ...).</summary>
+    public AudioClip ByName(string name) => _byName[name];
 
     /// <summary>
     /// Writes every clip of the shared set as "&lt;name&gt;.wav" (16-bit PCM) into <paramref name="directory"/>,

@@ -17,66 +17,91 @@ public static class SoundObjects
     /// <summary>Under the voices and effects, so it is felt more than heard.</summary>
     public const float BackgroundVolume = 0.5f;
 
+    /// <summary>
+    /// Builds both managers. With <paramref name="sounds"/> every clip is wired at once; without, the clips come from
+    /// the shared set as the worker makes them, and a sound asked for before its clip is made is not heard.
+    /// </summary>
     public static (SoundsManager Effects, SoundManager Voice) Build(Scene scene, GameSounds? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var clips = sounds ?? GameSounds.Shared;
-        return (BuildEffects(scene, clips), BuildVoice(scene, clips));
+        return sounds is null
+            ? Build(scene, GameSounds.Live)
+            : Build(scene, (name, set) => set(sounds.ByName(name)));
     }
 
-    private static SoundsManager BuildEffects(Scene scene, GameSounds clips)
+    /// <summary>Builds both managers with the clips of <paramref name="live"/>, each wired as it is made.</summary>
+    internal static (SoundsManager Effects, SoundManager Voice) Build(Scene scene, SoundSynthesis live) =>
+        Build(scene, (name, set) => live.When(name, scene.Engine, set));
+
+    private static (SoundsManager Effects, SoundManager Voice) Build(Scene scene, Action<string, Action<AudioClip>> wire) =>
+        (BuildEffects(scene, wire), BuildVoice(scene, wire));
+
+    private static SoundsManager BuildEffects(Scene scene, Action<string, Action<AudioClip>> wire)
     {
         var root = Inactive(SoundsManagerName, scene);
         var source = root.AddComponent<AudioSource>();
-
-        // The yawn is the source's own clip: the one sound played without being named.
-        source.Clip = clips.Yawn;
         var effects = root.AddComponent<SoundsManager>();
         effects.soundAudioSource = source;
-        effects.buttonSound = clips.Button;
-        effects.dancingSound = clips.Dancing;
-        effects.jugglingSound = clips.Juggling;
-        effects.laughingSound = clips.Laughing;
-        effects.selfieSound = clips.Selfie;
-        effects.outofEnergy = clips.OutOfEnergy;
-        effects.fullEnergyRefill = clips.FullEnergyRefill;
-        effects.allFoodItem = clips.Eating;
-        effects.bookReading = clips.BookReading;
-        effects.drinks = clips.Drinks;
-        effects.giftPurchases = clips.GiftPurchase;
-        effects.dailyRewardClaim = clips.DailyRewardClaim;
-        effects.lowEnergyMira = clips.Yawn;
-        effects.ChatSend = clips.ChatSend;
-        effects.chatRecieve = clips.ChatReceive;
+
+        // The yawn is the source's own clip: the one sound played without being named.
+        wire("yawn", clip =>
+        {
+            source.Clip = clip;
+            effects.lowEnergyMira = clip;
+        });
+        wire("button-click", clip => effects.buttonSound = clip);
+        wire("dance-tune", clip => effects.dancingSound = clip);
+        wire("juggling-tune", clip => effects.jugglingSound = clip);
+        wire("laugh", clip => effects.laughingSound = clip);
+        wire("camera-shutter", clip => effects.selfieSound = clip);
+        wire("energy-droop", clip => effects.outofEnergy = clip);
+        wire("energy-chime", clip => effects.fullEnergyRefill = clip);
+        wire("eating-crunch", clip => effects.allFoodItem = clip);
+        wire("page-turns", clip => effects.bookReading = clip);
+        wire("slurp", clip => effects.drinks = clip);
+        wire("gift-sparkle", clip => effects.giftPurchases = clip);
+        wire("reward-jingle", clip => effects.dailyRewardClaim = clip);
+        wire("chat-send", clip => effects.ChatSend = clip);
+        wire("chat-receive", clip => effects.chatRecieve = clip);
         root.SetActive(true);
         return effects;
     }
 
-    private static SoundManager BuildVoice(Scene scene, GameSounds clips)
+    private static SoundManager BuildVoice(Scene scene, Action<string, Action<AudioClip>> wire)
     {
         var root = Inactive(SoundManagerName, scene);
         var voice = new SceneObject("Voice", root).AddComponent<AudioSource>();
         var music = new SceneObject("BackgroundMusic", root).AddComponent<AudioSource>();
-        music.Clip = clips.Background;
         music.Loop = true;
         music.Volume = BackgroundVolume;
         music.PlayOnAwake = true;
+        wire("background-tune", clip =>
+        {
+            music.Clip = clip;
+
+            // Made after the scene went live: it starts now, as it would have on waking. A manager that removed
+            // itself as a second copy stays silent.
+            if (!music.IsDestroyed && music.IsActiveAndEnabled && !music.IsPlaying)
+            {
+                music.Play();
+            }
+        });
 
         var manager = root.AddComponent<SoundManager>();
         manager.audioSource = voice;
         manager.bgAudioSource = music;
-        manager.angryCatSound = clips.AngryCat;
-        manager.bodyFallSound = clips.BodyFall;
-        manager.dizzySound = clips.Dizzy;
-        manager.eatingSound = clips.Eating;
-        manager.purrSound = clips.Purr;
-        manager.tapSound = clips.Tap;
-        manager.yawnSound = clips.Yawn;
-        manager.painSound = clips.Pain;
-        manager.happyCatSound = clips.HappyCat;
-        manager.hungrySound = clips.Hungry;
-        manager.teaseSound = clips.Tease;
-        manager.waveSound = clips.Wave;
+        wire("angry-hiss", clip => manager.angryCatSound = clip);
+        wire("body-fall", clip => manager.bodyFallSound = clip);
+        wire("dizzy-wobble", clip => manager.dizzySound = clip);
+        wire("eating-crunch", clip => manager.eatingSound = clip);
+        wire("purr", clip => manager.purrSound = clip);
+        wire("tap", clip => manager.tapSound = clip);
+        wire("yawn", clip => manager.yawnSound = clip);
+        wire("pain-mrrp", clip => manager.painSound = clip);
+        wire("happy-chirp", clip => manager.happyCatSound = clip);
+        wire("hungry-meow", clip => manager.hungrySound = clip);
+        wire("tease-giggle", clip => manager.teaseSound = clip);
+        wire("wave-whoosh", clip => manager.waveSound = clip);
         root.SetActive(true);
         return manager;
     }
