@@ -1,6 +1,7 @@
 using Whisk.Game.Conversation;
 using Whisk.Game.Presentation;
 using Whisk.Game.Presentation.Companion;
+using Whisk.Game.Screens;
 using Whisk.Platform.Animation;
 using Whisk.Platform.Engine;
 using Whisk.Platform.Hosting;
@@ -74,6 +75,9 @@ public sealed class AnimationHandlerTests
     public void APlaySendsItsDesignEventThenThePoseFollowsItsTrigger(Action<AnimationHandler> play, string designEvent, string state)
     {
         using var host = GameHost.Start();
+
+        // The welcome line talks as soon as its first sound is made, and a talking pose is not the one asked for here.
+        host.Engine.Scenes.ActiveScene!.Find("Canvas")!.GetComponent<UIManager>()!.welcomeTextStrings.Clear();
         host.RunFor(0.5);
         var design = AnalyticsService.For(host.Engine).Ring.OfRoute(AnalyticsRoute.Design).Count(r => r.Name == designEvent);
 
