@@ -41,12 +41,14 @@ public sealed class CoinsSurviveAKillTests
         };
         if (takeBonus)
         {
-            // The bonus comes with the video it promises; closing the card is what pays.
+            // The bonus comes with the video it promises; closing the card is what pays. The ad network answers from
+            // its own thread in real time while --fast runs game time at full speed, so these waits are generous in
+            // game time (a waiting script ends the moment its element shows or goes).
             lines.AddRange(["wait 0.2", $"click {daily}", "wait 0.2", "click Canvas/DailyRewardPanel/Card/Days/Day2/Bonus",
-                "waitfor 5 AdCanvas/RewardedAd", "wait 1", "click AdCanvas/RewardedAd/CloseButton", "waitgone 2 AdCanvas/RewardedAd",
+                "waitfor 3600 AdCanvas/RewardedAd", "wait 1", "click AdCanvas/RewardedAd/CloseButton", "waitgone 3600 AdCanvas/RewardedAd",
 
                 // The network reports the close from its own thread; the marker goes once the bonus is paid.
-                "waitgone 5 Canvas/DailyRewardPanel/Card/Days/Day2/Bonus"]);
+                "waitgone 3600 Canvas/DailyRewardPanel/Card/Days/Day2/Bonus"]);
         }
 
         // A click is taken in the next frame, so the script waits one beat before the long wait the kill lands in.
