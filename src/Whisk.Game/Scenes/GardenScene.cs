@@ -76,17 +76,7 @@ public static class GardenScene
         GardenLayout.Build(canvasObject, layer);
     }
 
-    private static void BuildCamera(Scene scene)
-    {
-        var cameraObject = new SceneObject("Main Camera", scene)
-        {
-            LocalPosition = CameraPosition,
-            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CameraPitchDegrees * MathF.PI / 180f),
-        };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.IsMain = true;
-        camera.FieldOfView = CameraFieldOfView;
-    }
+    private static void BuildCamera(Scene scene) => SceneCamera.Add(scene, CameraPosition, CameraPitchDegrees, CameraFieldOfView);
 
     private static void BuildCompanion(Scene scene, SceneObject bubbles, GardenCompanion companion)
     {

@@ -88,17 +88,7 @@ public static class MainScene
         background.SetLight(true);
     }
 
-    private static void BuildCamera(Scene scene)
-    {
-        var cameraObject = new SceneObject("Main Camera", scene)
-        {
-            LocalPosition = CameraPosition,
-            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CameraPitchDegrees * MathF.PI / 180f),
-        };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.IsMain = true;
-        camera.FieldOfView = CameraFieldOfView;
-    }
+    private static void BuildCamera(Scene scene) => SceneCamera.Add(scene, CameraPosition, CameraPitchDegrees, CameraFieldOfView);
 
     private static void BuildCompanion(Scene scene)
     {
