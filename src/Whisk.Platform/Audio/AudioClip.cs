@@ -60,6 +60,13 @@ public sealed class AudioClip
         return new AudioClip(name, samples.ToArray(), null, sampleRate, channels);
     }
 
+    /// <summary>A clip that keeps <paramref name="samples"/> itself, for a maker that is done with them.</summary>
+    internal static AudioClip Adopt(string name, float[] samples, int sampleRate, int channels = 1)
+    {
+        Validate(name, samples.Length, sampleRate, channels);
+        return new AudioClip(name, samples, null, sampleRate, channels);
+    }
+
     /// <summary>Creates a clip from 16-bit PCM, as speech synthesisers hand it out.</summary>
     public static AudioClip FromSamples(string name, ReadOnlySpan<short> samples, int sampleRate, int channels = 1)
     {

@@ -20,7 +20,8 @@ public sealed class SynthBuffer
     // Pitch and filter settings follow their contours at this many samples per step; finer is inaudible.
     private const int ControlInterval = 8;
 
-    private readonly float[] _samples;
+    // Null once a clip has taken the samples over.
+    private float[]? _buffer;
 
     public SynthBuffer(double seconds, int sampleRate = Rate22k, bool loop = false)
     {
@@ -36,7 +37,7 @@ public sealed class SynthBuffer
 
         SampleRate = sampleRate;
         Loop = loop;
-        _samples = new float[(int)Math.Round(seconds * sampleRate)];
+        _buffer = new float[(int)Math.Round(seconds * sampleRate)];
     }
 
     public int SampleRate { get; }
@@ -44,11 +45,13 @@ public sealed class SynthBuffer
     /// <summary>Whether writes past the end wrap round to the start.</summary>
     public bool Loop { get; }
 
-    public int Length => _samples.Length;
+    public int Length => Data.Length;
 
-    public double Seconds => (double)_samples.Length / SampleRate;
+    public double Seconds => (double)Data.Length / SampleRate;
 
-    public Span<float> Samples => _samples;
+    public Span<float> Samples => Data;
+
+    private float[] Data => _buffer ?? HandedOver();
 
     /// <summary>Largest absolute sample.</summary>
     public float Peak
@@ -56,7 +59,7 @@ public sealed class SynthBuffer
         get
         {
             var peak = 0f;
-            foreach (var s in _samples)
+            foreach (var s in Data)
             {
                 peak = Math.Max(peak, Math.Abs(s));
             }
@@ -71,12 +74,12 @@ public sealed class SynthBuffer
         get
         {
             double sum = 0;
-            foreach (var s in _samples)
+            foreach (var s in Data)
             {
                 sum += s * s;
             }
 
-            return _samples.Length == 0 ? 0 : (float)Math.Sqrt(sum / _samples.Length);
+            return Data.Length == 0 ? 0 : (float)Math.Sqrt(sum / Data.Length);
         }
     }
 
@@ -127,7 +130,7 @@ public sealed class SynthBuffer
         for (var i = 0; i < count; i++)
         {
             var index = start + i;
-            if (!Loop && index >= _samples.Length)
+            if (!Loop && index >= Data.Length)
             {
                 break;
             }
@@ -172,13 +175,13 @@ public sealed class SynthBuffer
                 amplitude *= tremolo.Gain(t);
             }
 
-            if ((uint)index < (uint)_samples.Length)
+            if ((uint)index < (uint)Data.Length)
             {
-                _samples[index] += (float)(s * amplitude);
+                Data[index] += (float)(s * amplitude);
             }
             else if (Loop)
             {
-                _samples[Wrap(index)] += (float)(s * amplitude);
+                Data[Wrap(index)] += (float)(s * amplitude);
             }
         }
 
@@ -195,15 +198,15 @@ public sealed class SynthBuffer
         }
 
         var start = (int)Math.Round(at * SampleRate);
-        for (var i = 0; i < other._samples.Length; i++)
+        for (var i = 0; i < other.Data.Length; i++)
         {
             var index = start + i;
-            if (!Loop && (index < 0 || index >= _samples.Length))
+            if (!Loop && (index < 0 || index >= Data.Length))
             {
                 continue;
             }
 
-            _samples[Wrap(index)] += (float)(other._samples[i] * gain);
+            Data[Wrap(index)] += (float)(other.Data[i] * gain);
         }
 
         return this;
@@ -216,22 +219,22 @@ public sealed class SynthBuffer
     public SynthBuffer Echo(double delay, double feedback, double mix = 1)
     {
         var d = (int)Math.Round(delay * SampleRate);
-        if (d <= 0 || d >= _samples.Length)
+        if (d <= 0 || d >= Data.Length)
         {
             return this;
         }
 
         var fb = (float)Math.Clamp(feedback, 0, 0.95);
         var wetMix = (float)mix;
-        var wet = new float[_samples.Length];
-        for (var i = d; i < _samples.Length; i++)
+        var wet = new float[Data.Length];
+        for (var i = d; i < Data.Length; i++)
         {
-            wet[i] = (_samples[i - d] + wet[i - d]) * fb;
+            wet[i] = (Data[i - d] + wet[i - d]) * fb;
         }
 
-        for (var i = 0; i < _samples.Length; i++)
+        for (var i = 0; i < Data.Length; i++)
         {
-            _samples[i] += wet[i] * wetMix;
+            Data[i] += wet[i] * wetMix;
         }
 
         return this;
@@ -265,9 +268,9 @@ public sealed class SynthBuffer
 
         var scale = drive / peak;
         var norm = peak / Math.Tanh(drive);
-        for (var i = 0; i < _samples.Length; i++)
+        for (var i = 0; i < Data.Length; i++)
         {
-            _samples[i] = (float)(Math.Tanh(_samples[i] * scale) * norm);
+            Data[i] = (float)(Math.Tanh(Data[i] * scale) * norm);
         }
 
         return this;
@@ -283,9 +286,9 @@ public sealed class SynthBuffer
         }
 
         var scale = (float)(peak / current);
-        for (var i = 0; i < _samples.Length; i++)
+        for (var i = 0; i < Data.Length; i++)
         {
-            _samples[i] *= scale;
+            Data[i] *= scale;
         }
 
         return this;
@@ -294,12 +297,12 @@ public sealed class SynthBuffer
     /// <summary>Ramps the first and last <paramref name="seconds"/> from and to silence.</summary>
     public SynthBuffer FadeEdges(double seconds = 0.003)
     {
-        var n = Math.Min((int)Math.Round(seconds * SampleRate), _samples.Length / 2);
+        var n = Math.Min((int)Math.Round(seconds * SampleRate), Data.Length / 2);
         for (var i = 0; i < n; i++)
         {
             var g = (float)i / n;
-            _samples[i] *= g;
-            _samples[^(i + 1)] *= g;
+            Data[i] *= g;
+            Data[^(i + 1)] *= g;
         }
 
         return this;
@@ -307,7 +310,9 @@ public sealed class SynthBuffer
 
     /// <summary>
     /// The finished clip. A one-shot gets its edges faded so it never starts or stops with a click; a loop is
-    /// left as it is, because its end runs straight into its start.
+    /// left as it is, because its end runs straight into its start. The clip takes the samples over rather than
+    /// copying them (the background tune alone is nearly 2 MB), so the buffer is finished with: using it again
+    /// throws.
     /// </summary>
     public AudioClip ToClip(string name)
     {
@@ -316,8 +321,13 @@ public sealed class SynthBuffer
             FadeEdges();
         }
 
-        return AudioClip.FromSamples(name, _samples, SampleRate);
+        var clip = AudioClip.Adopt(name, Data, SampleRate);
+        _buffer = null;
+        return clip;
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static float[] HandedOver() => throw new InvalidOperationException("This sound was made into a clip already; start a new buffer.");
 
     private SynthBuffer Filter(double hz, int poles, bool highPass)
     {
@@ -330,15 +340,15 @@ public sealed class SynthBuffer
             // A loop's filter starts from where its end leaves it, so the seam stays continuous.
             if (Loop)
             {
-                foreach (var s in _samples)
+                foreach (var s in Data)
                 {
                     filter.LowPass(s);
                 }
             }
 
-            for (var i = 0; i < _samples.Length; i++)
+            for (var i = 0; i < Data.Length; i++)
             {
-                _samples[i] = highPass ? filter.HighPass(_samples[i]) : filter.LowPass(_samples[i]);
+                Data[i] = highPass ? filter.HighPass(Data[i]) : filter.LowPass(Data[i]);
             }
         }
 
@@ -347,7 +357,7 @@ public sealed class SynthBuffer
 
     private int Wrap(int index)
     {
-        var n = _samples.Length;
+        var n = Data.Length;
         var r = index % n;
         return r < 0 ? r + n : r;
     }
