@@ -3,22 +3,24 @@ using System.Buffers;
 namespace Whisk.Platform.Audio;
 
 /// <summary>
-/// A sound held in memory as 32-bit float PCM, interleaved when stereo. Clips are made by code (synthesised
+/// A sound in memory, read as float PCM in -1..1, interleaved when stereo. Clips are made by code (synthesised
 /// speech, generated effects); there are no sound files to load. A clip is either whole from the start, or
 /// streamed: made empty by <see cref="CreateStream"/> and filled by its <see cref="AudioClipWriter"/> on another
-/// thread while it already plays, in pooled segments that <see cref="Recycle"/> gives back.
+/// thread while it already plays, in pooled float segments that <see cref="Recycle"/> gives back. A whole clip
+/// keeps 16-bit samples: the game's sounds stay resident for the whole run, and at half the size of floats they
+/// lose nothing anyone can hear.
 /// </summary>
 public sealed class AudioClip
 {
     public const int MaxSampleRate = 384_000;
 
-    private readonly float[]? _samples;
+    private readonly short[]? _pcm;
     private readonly ClipStream? _stream;
 
-    private AudioClip(string name, float[]? samples, ClipStream? stream, int sampleRate, int channels)
+    private AudioClip(string name, short[]? pcm, ClipStream? stream, int sampleRate, int channels)
     {
         Name = name;
-        _samples = samples;
+        _pcm = pcm;
         _stream = stream;
         SampleRate = sampleRate;
         Channels = channels;
@@ -33,7 +35,7 @@ public sealed class AudioClip
     public int Channels { get; }
 
     /// <summary>Sample frames: samples per channel; of a streamed clip, those written so far.</summary>
-    public int FrameCount => _stream is null ? _samples!.Length / Channels : _stream.Frames;
+    public int FrameCount => _stream is null ? _pcm!.Length / Channels : _stream.Frames;
 
     public double LengthSeconds => (double)FrameCount / SampleRate;
 
@@ -46,38 +48,43 @@ public sealed class AudioClip
     /// <summary>Completes when <see cref="IsComplete"/> becomes true.</summary>
     public Task Completion => _stream?.Completion ?? Task.CompletedTask;
 
-    /// <summary>The PCM data of a whole clip, interleaved, in the range -1..1. A streamed clip is read with <see cref="CopySamples"/>.</summary>
-    public ReadOnlyMemory<float> Samples => _samples
-        ?? throw new InvalidOperationException($"{Name} is streamed; read it with {nameof(CopySamples)}.");
+    /// <summary>
+    /// A copy of a whole clip's samples, interleaved, in the range -1..1, made at each call: for tools and tests.
+    /// Playback reads with <see cref="CopySamples"/>, which a streamed clip needs.
+    /// </summary>
+    public ReadOnlyMemory<float> Samples
+    {
+        get
+        {
+            var pcm = _pcm ?? throw new InvalidOperationException($"{Name} is streamed; read it with {nameof(CopySamples)}.");
+            var samples = new float[pcm.Length];
+            ToFloat(pcm, samples);
+            return samples;
+        }
+    }
 
     /// <summary>Something that lives and dies with a streamed clip (the lip-sync envelope built beside it).</summary>
     internal object? Companion => _stream?.Companion;
 
-    /// <summary>Creates a clip from float samples in -1..1; the array is copied.</summary>
+    /// <summary>Creates a clip from float samples in -1..1 (beyond it they are clipped); the samples are copied.</summary>
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
         Validate(name, samples.Length, sampleRate, channels);
-        return new AudioClip(name, samples.ToArray(), null, sampleRate, channels);
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var sample = samples[i];
+            pcm[i] = float.IsNaN(sample) ? (short)0 : (short)Math.Clamp(MathF.Round(sample * 32768f), short.MinValue, short.MaxValue);
+        }
+
+        return new AudioClip(name, pcm, null, sampleRate, channels);
     }
 
-    /// <summary>A clip that keeps <paramref name="samples"/> itself, for a maker that is done with them.</summary>
-    internal static AudioClip Adopt(string name, float[] samples, int sampleRate, int channels = 1)
-    {
-        Validate(name, samples.Length, sampleRate, channels);
-        return new AudioClip(name, samples, null, sampleRate, channels);
-    }
-
-    /// <summary>Creates a clip from 16-bit PCM, as speech synthesisers hand it out.</summary>
+    /// <summary>Creates a clip from 16-bit PCM, as speech synthesisers hand it out; the samples are copied.</summary>
     public static AudioClip FromSamples(string name, ReadOnlySpan<short> samples, int sampleRate, int channels = 1)
     {
         Validate(name, samples.Length, sampleRate, channels);
-        var converted = new float[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            converted[i] = samples[i] / 32768f;
-        }
-
-        return new AudioClip(name, converted, null, sampleRate, channels);
+        return new AudioClip(name, samples.ToArray(), null, sampleRate, channels);
     }
 
     /// <summary>A clip of silence, for effects whose only job is to take time.</summary>
@@ -89,7 +96,7 @@ public sealed class AudioClip
         }
 
         Validate(name, 0, sampleRate, 1);
-        return new AudioClip(name, new float[(int)Math.Round(seconds * sampleRate)], null, sampleRate, 1);
+        return new AudioClip(name, new short[(int)Math.Round(seconds * sampleRate)], null, sampleRate, 1);
     }
 
     /// <summary>
@@ -117,7 +124,7 @@ public sealed class AudioClip
 
         if (_stream is null)
         {
-            _samples.AsSpan(startFrame * Channels, frames * Channels).CopyTo(destination);
+            ToFloat(_pcm.AsSpan(startFrame * Channels, frames * Channels), destination);
         }
         else
         {
@@ -134,6 +141,14 @@ public sealed class AudioClip
     public void Recycle() => _stream?.Recycle();
 
     public override string ToString() => $"{Name} ({LengthSeconds:0.###} s, {SampleRate} Hz, {Channels} ch)";
+
+    private static void ToFloat(ReadOnlySpan<short> pcm, Span<float> destination)
+    {
+        for (var i = 0; i < pcm.Length; i++)
+        {
+            destination[i] = pcm[i] / 32768f;
+        }
+    }
 
     private static void Validate(string name, int sampleCount, int sampleRate, int channels)
     {

@@ -20,8 +20,7 @@ public sealed class SynthBuffer
     // Pitch and filter settings follow their contours at this many samples per step; finer is inaudible.
     private const int ControlInterval = 8;
 
-    // Null once a clip has taken the samples over.
-    private float[]? _buffer;
+    private readonly float[] _samples;
 
     public SynthBuffer(double seconds, int sampleRate = Rate22k, bool loop = false)
     {
@@ -37,7 +36,7 @@ public sealed class SynthBuffer
 
         SampleRate = sampleRate;
         Loop = loop;
-        _buffer = new float[(int)Math.Round(seconds * sampleRate)];
+        _samples = new float[(int)Math.Round(seconds * sampleRate)];
     }
 
     public int SampleRate { get; }
@@ -45,13 +44,11 @@ public sealed class SynthBuffer
     /// <summary>Whether writes past the end wrap round to the start.</summary>
     public bool Loop { get; }
 
-    public int Length => Data.Length;
+    public int Length => _samples.Length;
 
-    public double Seconds => (double)Data.Length / SampleRate;
+    public double Seconds => (double)_samples.Length / SampleRate;
 
-    public Span<float> Samples => Data;
-
-    private float[] Data => _buffer ?? HandedOver();
+    public Span<float> Samples => _samples;
 
     /// <summary>Largest absolute sample.</summary>
     public float Peak
@@ -59,7 +56,7 @@ public sealed class SynthBuffer
         get
         {
             var peak = 0f;
-            foreach (var s in Data)
+            foreach (var s in _samples)
             {
                 peak = Math.Max(peak, Math.Abs(s));
             }
@@ -74,12 +71,12 @@ public sealed class SynthBuffer
         get
         {
             double sum = 0;
-            foreach (var s in Data)
+            foreach (var s in _samples)
             {
                 sum += s * s;
             }
 
-            return Data.Length == 0 ? 0 : (float)Math.Sqrt(sum / Data.Length);
+            return _samples.Length == 0 ? 0 : (float)Math.Sqrt(sum / _samples.Length);
         }
     }
 
@@ -130,7 +127,7 @@ public sealed class SynthBuffer
         for (var i = 0; i < count; i++)
         {
             var index = start + i;
-            if (!Loop && index >= Data.Length)
+            if (!Loop && index >= _samples.Length)
             {
                 break;
             }
@@ -175,13 +172,13 @@ public sealed class SynthBuffer
                 amplitude *= tremolo.Gain(t);
             }
 
-            if ((uint)index < (uint)Data.Length)
+            if ((uint)index < (uint)_samples.Length)
             {
-                Data[index] += (float)(s * amplitude);
+                _samples[index] += (float)(s * amplitude);
             }
             else if (Loop)
             {
-                Data[Wrap(index)] += (float)(s * amplitude);
+                _samples[Wrap(index)] += (float)(s * amplitude);
             }
         }
 
@@ -198,15 +195,15 @@ public sealed class SynthBuffer
         }
 
         var start = (int)Math.Round(at * SampleRate);
-        for (var i = 0; i < other.Data.Length; i++)
+        for (var i = 0; i < other._samples.Length; i++)
         {
             var index = start + i;
-            if (!Loop && (index < 0 || index >= Data.Length))
+            if (!Loop && (index < 0 || index >= _samples.Length))
             {
                 continue;
             }
 
-            Data[Wrap(index)] += (float)(other.Data[i] * gain);
+            _samples[Wrap(index)] += (float)(other._samples[i] * gain);
         }
 
         return this;
@@ -219,22 +216,22 @@ public sealed class SynthBuffer
     public SynthBuffer Echo(double delay, double feedback, double mix = 1)
     {
         var d = (int)Math.Round(delay * SampleRate);
-        if (d <= 0 || d >= Data.Length)
+        if (d <= 0 || d >= _samples.Length)
         {
             return this;
         }
 
         var fb = (float)Math.Clamp(feedback, 0, 0.95);
         var wetMix = (float)mix;
-        var wet = new float[Data.Length];
-        for (var i = d; i < Data.Length; i++)
+        var wet = new float[_samples.Length];
+        for (var i = d; i < _samples.Length; i++)
         {
-            wet[i] = (Data[i - d] + wet[i - d]) * fb;
+            wet[i] = (_samples[i - d] + wet[i - d]) * fb;
         }
 
-        for (var i = 0; i < Data.Length; i++)
+        for (var i = 0; i < _samples.Length; i++)
         {
-            Data[i] += wet[i] * wetMix;
+            _samples[i] += wet[i] * wetMix;
         }
 
         return this;
@@ -268,9 +265,9 @@ public sealed class SynthBuffer
 
         var scale = drive / peak;
         var norm = peak / Math.Tanh(drive);
-        for (var i = 0; i < Data.Length; i++)
+        for (var i = 0; i < _samples.Length; i++)
         {
-            Data[i] = (float)(Math.Tanh(Data[i] * scale) * norm);
+            _samples[i] = (float)(Math.Tanh(_samples[i] * scale) * norm);
         }
 
         return this;
@@ -286,9 +283,9 @@ public sealed class SynthBuffer
         }
 
         var scale = (float)(peak / current);
-        for (var i = 0; i < Data.Length; i++)
+        for (var i = 0; i < _samples.Length; i++)
         {
-            Data[i] *= scale;
+            _samples[i] *= scale;
         }
 
         return this;
@@ -297,12 +294,12 @@ public sealed class SynthBuffer
     /// <summary>Ramps the first and last <paramref name="seconds"/> from and to silence.</summary>
     public SynthBuffer FadeEdges(double seconds = 0.003)
     {
-        var n = Math.Min((int)Math.Round(seconds * SampleRate), Data.Length / 2);
+        var n = Math.Min((int)Math.Round(seconds * SampleRate), _samples.Length / 2);
         for (var i = 0; i < n; i++)
         {
             var g = (float)i / n;
-            Data[i] *= g;
-            Data[^(i + 1)] *= g;
+            _samples[i] *= g;
+            _samples[^(i + 1)] *= g;
         }
 
         return this;
@@ -310,9 +307,7 @@ public sealed class SynthBuffer
 
     /// <summary>
     /// The finished clip. A one-shot gets its edges faded so it never starts or stops with a click; a loop is
-    /// left as it is, because its end runs straight into its start. The clip takes the samples over rather than
-    /// copying them (the background tune alone is nearly 2 MB), so the buffer is finished with: using it again
-    /// throws.
+    /// left as it is, because its end runs straight into its start.
     /// </summary>
     public AudioClip ToClip(string name)
     {
@@ -321,13 +316,8 @@ public sealed class SynthBuffer
             FadeEdges();
         }
 
-        var clip = AudioClip.Adopt(name, Data, SampleRate);
-        _buffer = null;
-        return clip;
+        return AudioClip.FromSamples(name, _samples, SampleRate);
     }
-
-    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-    private static float[] HandedOver() => throw new InvalidOperationException("This sound was made into a clip already; start a new buffer.");
 
     private SynthBuffer Filter(double hz, int poles, bool highPass)
     {
@@ -340,15 +330,15 @@ public sealed class SynthBuffer
             // A loop's filter starts from where its end leaves it, so the seam stays continuous.
             if (Loop)
             {
-                foreach (var s in Data)
+                foreach (var s in _samples)
                 {
                     filter.LowPass(s);
                 }
             }
 
-            for (var i = 0; i < Data.Length; i++)
+            for (var i = 0; i < _samples.Length; i++)
             {
-                Data[i] = highPass ? filter.HighPass(Data[i]) : filter.LowPass(Data[i]);
+                _samples[i] = highPass ? filter.HighPass(_samples[i]) : filter.LowPass(_samples[i]);
             }
         }
 
@@ -357,7 +347,7 @@ public sealed class SynthBuffer
 
     private int Wrap(int index)
     {
-        var n = Data.Length;
+        var n = _samples.Length;
         var r = index % n;
         return r < 0 ? r + n : r;
     }

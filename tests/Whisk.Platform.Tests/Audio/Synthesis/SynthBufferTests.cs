@@ -114,20 +114,6 @@ public class SynthBufferTests
         Assert.True(Math.Abs(loop[^1]) > 0.4f);
     }
 
-    [Fact]
-    public void TheClipTakesTheSamplesOverAndTheBufferCannotChangeThemAfterwards()
-    {
-        var buffer = new SynthBuffer(0.2, loop: true).Add(Tone.Note(Waveform.Sine, 441, 0.2) with { Envelope = Envelope.Flat, Gain = 0.5 });
-        var before = buffer.Samples.ToArray();
-
-        var clip = buffer.ToClip("tone");
-
-        Assert.Equal(before, clip.Samples.ToArray());
-        Assert.Throws<InvalidOperationException>(() => buffer.Normalize(1));
-        Assert.Throws<InvalidOperationException>(() => buffer.ToClip("again"));
-        Assert.Equal(before, clip.Samples.ToArray());
-    }
-
     [Theory]
     [InlineData(0.5, 16_000)]
     [InlineData(0.0, Rate)]
