@@ -77,22 +77,13 @@ public sealed class StreamedClipTests
     [Fact]
     public void AWholeClipIsReadByCopyToo()
     {
-        var clip = AudioClip.FromSamples("blip", [0.1f, -0.2f, 0.3f, 0.4f], Rate, channels: 2);
+        var clip = AudioClip.FromSamples("blip", [0.1f, 0.2f, 0.3f, 0.4f], Rate, channels: 2);
 
-        // A whole clip keeps 16-bit samples: what it gives back is within half a step of what it was given.
         var read = new float[6];
         Assert.Equal(2, clip.CopySamples(0, read));
-        Assert.Equal([0.1f, -0.2f, 0.3f, 0.4f, 0f, 0f], read, (a, b) => Math.Abs(a - b) <= 0.5f / 32768);
+        Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f, 0f, 0f], read);
         Assert.Equal(1, clip.CopySamples(1, read));
         Assert.True(clip.IsComplete);
         Assert.Throws<InvalidOperationException>(() => AudioClip.CreateStream("s", Rate).Clip.Samples);
-    }
-
-    [Fact]
-    public void AWholeClipClipsWhatIsBeyondFullScaleAndSilencesWhatIsNotANumber()
-    {
-        var clip = AudioClip.FromSamples("loud", [1.5f, -2f, float.NaN, 1f, -1f], Rate);
-
-        Assert.Equal([32767 / 32768f, -1f, 0f, 32767 / 32768f, -1f], clip.Samples.ToArray());
     }
 }

@@ -76,8 +76,7 @@ public sealed class LipSyncTests : IDisposable
         {
             var t = (double)f / Rate;
             var amplitude = t is > 0.2 and < 0.6 ? 0.5f : t is > 1.1 and < 1.7 ? 0.2f : 0f;
-            // On the 16-bit steps a whole clip keeps, so both clips hold the very same samples.
-            whole[f] = MathF.Round(amplitude * MathF.Sin(f * 0.07f) * 32768f) / 32768f;
+            whole[f] = amplitude * MathF.Sin(f * 0.07f);
         }
 
         var writer = AudioClip.CreateStream("speech", Rate);
