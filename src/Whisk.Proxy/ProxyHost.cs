@@ -1,5 +1,4 @@
 using System.Buffers.Text;
-using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
@@ -178,5 +177,5 @@ public sealed class ProxyHost : IAsyncDisposable
         ? options
         : options with { Auth = options.Auth with { Authorization = "Bearer " + NewKey(), AccessKey = NewKey() } };
 
-    private static string NewKey() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+    private static string NewKey() => Base64Url.EncodeToString(Hosting.KernelRandom.GetBytes(32));
 }

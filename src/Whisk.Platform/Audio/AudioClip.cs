@@ -3,22 +3,26 @@ using System.Buffers;
 namespace Whisk.Platform.Audio;
 
 /// <summary>
-/// A sound held in memory as 32-bit float PCM, interleaved when stereo. Clips are made by code (synthesised
+/// A sound in memory, read as float PCM in -1..1, interleaved when stereo. Clips are made by code (synthesised
 /// speech, generated effects); there are no sound files to load. A clip is either whole from the start, or
 /// streamed: made empty by <see cref="CreateStream"/> and filled by its <see cref="AudioClipWriter"/> on another
-/// thread while it already plays, in pooled segments that <see cref="Recycle"/> gives back.
+/// thread while it already plays, in pooled float segments that <see cref="Recycle"/> gives back. A whole clip
+/// keeps what it was made from, floats or 16-bit samples; the game's own sounds are kept as 16-bit (see
+/// <see cref="Compact"/>), since they stay resident all run and floats would double them for nothing anyone hears.
 /// </summary>
 public sealed class AudioClip
 {
     public const int MaxSampleRate = 384_000;
 
     private readonly float[]? _samples;
+    private readonly short[]? _pcm;
     private readonly ClipStream? _stream;
 
-    private AudioClip(string name, float[]? samples, ClipStream? stream, int sampleRate, int channels)
+    private AudioClip(string name, float[]? samples, short[]? pcm, ClipStream? stream, int sampleRate, int channels)
     {
         Name = name;
         _samples = samples;
+        _pcm = pcm;
         _stream = stream;
         SampleRate = sampleRate;
         Channels = channels;
@@ -33,7 +37,7 @@ public sealed class AudioClip
     public int Channels { get; }
 
     /// <summary>Sample frames: samples per channel; of a streamed clip, those written so far.</summary>
-    public int FrameCount => _stream is null ? _samples!.Length / Channels : _stream.Frames;
+    public int FrameCount => (_samples?.Length ?? _pcm?.Length ?? _stream!.Frames * Channels) / Channels;
 
     public double LengthSeconds => (double)FrameCount / SampleRate;
 
@@ -46,9 +50,25 @@ public sealed class AudioClip
     /// <summary>Completes when <see cref="IsComplete"/> becomes true.</summary>
     public Task Completion => _stream?.Completion ?? Task.CompletedTask;
 
-    /// <summary>The PCM data of a whole clip, interleaved, in the range -1..1. A streamed clip is read with <see cref="CopySamples"/>.</summary>
-    public ReadOnlyMemory<float> Samples => _samples
-        ?? throw new InvalidOperationException($"{Name} is streamed; read it with {nameof(CopySamples)}.");
+    /// <summary>
+    /// The PCM data of a whole clip, interleaved, in the range -1..1: a clip of 16-bit samples gives a float copy
+    /// made at each call, for tools and tests. A streamed clip is read with <see cref="CopySamples"/>.
+    /// </summary>
+    public ReadOnlyMemory<float> Samples
+    {
+        get
+        {
+            if (_samples is not null)
+            {
+                return _samples;
+            }
+
+            var pcm = _pcm ?? throw new InvalidOperationException($"{Name} is streamed; read it with {nameof(CopySamples)}.");
+            var samples = new float[pcm.Length];
+            ToFloat(pcm, samples);
+            return samples;
+        }
+    }
 
     /// <summary>Something that lives and dies with a streamed clip (the lip-sync envelope built beside it).</summary>
     internal object? Companion => _stream?.Companion;
@@ -57,20 +77,31 @@ public sealed class AudioClip
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
         Validate(name, samples.Length, sampleRate, channels);
-        return new AudioClip(name, samples.ToArray(), null, sampleRate, channels);
+        return new AudioClip(name, samples.ToArray(), null, null, sampleRate, channels);
     }
 
-    /// <summary>Creates a clip from 16-bit PCM, as speech synthesisers hand it out.</summary>
+    /// <summary>Creates a clip from 16-bit PCM, as speech synthesisers hand it out; the samples are copied.</summary>
     public static AudioClip FromSamples(string name, ReadOnlySpan<short> samples, int sampleRate, int channels = 1)
     {
         Validate(name, samples.Length, sampleRate, channels);
-        var converted = new float[samples.Length];
+        return new AudioClip(name, null, samples.ToArray(), null, sampleRate, channels);
+    }
+
+    /// <summary>
+    /// A clip of float samples kept as 16-bit, half the memory, for sounds that stay loaded: each sample comes back
+    /// within half a step (1/65536), beyond full scale it is clipped, and a sample that is not a number is silence.
+    /// </summary>
+    internal static AudioClip Compact(string name, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
+    {
+        Validate(name, samples.Length, sampleRate, channels);
+        var pcm = new short[samples.Length];
         for (var i = 0; i < samples.Length; i++)
         {
-            converted[i] = samples[i] / 32768f;
+            var sample = samples[i];
+            pcm[i] = float.IsNaN(sample) ? (short)0 : (short)Math.Clamp(MathF.Round(sample * 32768f), short.MinValue, short.MaxValue);
         }
 
-        return new AudioClip(name, converted, null, sampleRate, channels);
+        return new AudioClip(name, null, pcm, null, sampleRate, channels);
     }
 
     /// <summary>A clip of silence, for effects whose only job is to take time.</summary>
@@ -82,7 +113,7 @@ public sealed class AudioClip
         }
 
         Validate(name, 0, sampleRate, 1);
-        return new AudioClip(name, new float[(int)Math.Round(seconds * sampleRate)], null, sampleRate, 1);
+        return new AudioClip(name, null, new short[(int)Math.Round(seconds * sampleRate)], null, sampleRate, 1);
     }
 
     /// <summary>
@@ -93,7 +124,7 @@ public sealed class AudioClip
     {
         Validate(name, 0, sampleRate, channels);
         var stream = new ClipStream(channels);
-        return new AudioClipWriter(new AudioClip(name, null, stream, sampleRate, channels), stream);
+        return new AudioClipWriter(new AudioClip(name, null, null, stream, sampleRate, channels), stream);
     }
 
     /// <summary>
@@ -110,7 +141,14 @@ public sealed class AudioClip
 
         if (_stream is null)
         {
-            _samples.AsSpan(startFrame * Channels, frames * Channels).CopyTo(destination);
+            if (_samples is not null)
+            {
+                _samples.AsSpan(startFrame * Channels, frames * Channels).CopyTo(destination);
+            }
+            else
+            {
+                ToFloat(_pcm.AsSpan(startFrame * Channels, frames * Channels), destination);
+            }
         }
         else
         {
@@ -127,6 +165,14 @@ public sealed class AudioClip
     public void Recycle() => _stream?.Recycle();
 
     public override string ToString() => $"{Name} ({LengthSeconds:0.###} s, {SampleRate} Hz, {Channels} ch)";
+
+    private static void ToFloat(ReadOnlySpan<short> pcm, Span<float> destination)
+    {
+        for (var i = 0; i < pcm.Length; i++)
+        {
+            destination[i] = pcm[i] / 32768f;
+        }
+    }
 
     private static void Validate(string name, int sampleCount, int sampleRate, int channels)
     {

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Whisk.Proxy.Configuration;
@@ -7,8 +6,9 @@ using Whisk.Proxy.Protocol;
 namespace Whisk.Proxy.Hosting;
 
 /// <summary>
-/// Checks the "Authorization" and "AccessKey" headers. Values are compared as SHA-256 digests with a fixed-time
-/// comparison, so neither the content nor the length of a key can be learnt from how long a refusal takes.
+/// Checks the "Authorization" and "AccessKey" headers. A value is compared in a time that depends only on the
+/// length of what was sent, so neither the content nor the length of a key can be learnt from how long a refusal
+/// takes. (Comparing digests would do as well, but hashing loads OpenSSL into the game that hosts the proxy.)
 /// </summary>
 internal sealed class AccessRules
 {
@@ -22,8 +22,8 @@ internal sealed class AccessRules
     public AccessRules(AuthOptions auth, bool listensBeyondLoopback)
     {
         ArgumentNullException.ThrowIfNull(auth);
-        _authorization = Digest(auth.Authorization);
-        _accessKey = Digest(auth.AccessKey);
+        _authorization = Bytes(auth.Authorization);
+        _accessKey = Bytes(auth.AccessKey);
         HasKeys = auth.HasKeys;
         ChatGptRequiresKeys = HasKeys && (auth.ChatGptRequiresKeys ?? listensBeyondLoopback);
     }
@@ -64,11 +64,26 @@ internal sealed class AccessRules
 
         var values = request.Headers[header];
         var sent = values.Count == 1 ? values[0] ?? string.Empty : string.Empty;
-        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(sent));
 
         // A header sent twice is refused, but only after the comparison, which costs the same either way.
-        return CryptographicOperations.FixedTimeEquals(digest, expected) & values.Count == 1;
+        return FixedTimeMatches(Encoding.UTF8.GetBytes(sent), expected) & values.Count == 1;
     }
 
-    private static byte[]? Digest(string? key) => string.IsNullOrEmpty(key) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(key));
+    /// <summary>
+    /// Whether <paramref name="sent"/> is exactly <paramref name="key"/> (never empty). Every byte sent is compared
+    /// against the key, taken round again when what was sent is longer, and a difference in length counts as a
+    /// difference, so the time spent follows the sender's own length and nothing of the key's.
+    /// </summary>
+    internal static bool FixedTimeMatches(ReadOnlySpan<byte> sent, ReadOnlySpan<byte> key)
+    {
+        var difference = sent.Length ^ key.Length;
+        for (var i = 0; i < sent.Length; i++)
+        {
+            difference |= sent[i] ^ key[i % key.Length];
+        }
+
+        return difference == 0;
+    }
+
+    private static byte[]? Bytes(string? key) => string.IsNullOrEmpty(key) ? null : Encoding.UTF8.GetBytes(key);
 }

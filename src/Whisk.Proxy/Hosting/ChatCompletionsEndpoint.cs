@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -36,7 +35,7 @@ internal sealed class ChatCompletionsEndpoint(IChatUpstream upstream, AccessRule
             parsed.Temperature ?? options.Upstream.Temperature,
             Math.Min(parsed.MaxTokens ?? options.Upstream.MaxTokens, options.Upstream.MaxTokens));
 
-        var id = "chatcmpl-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+        var id = "chatcmpl-" + Convert.ToHexStringLower(KernelRandom.GetBytes(12));
         var created = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         if (!parsed.Stream)
         {

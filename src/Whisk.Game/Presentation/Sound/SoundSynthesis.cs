@@ -97,6 +97,10 @@ public sealed class SoundSynthesis
             }
         }
 
+        // Making the set leaves megabytes of mixing buffers on the large object heap, which only a full collection
+        // gives back and none may come for a long while; this is the one moment they are known to be garbage.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
         return new GameSounds(clips);
     }
 }

@@ -307,7 +307,7 @@ public sealed class SynthBuffer
 
     /// <summary>
     /// The finished clip. A one-shot gets its edges faded so it never starts or stops with a click; a loop is
-    /// left as it is, because its end runs straight into its start.
+    /// left as it is, because its end runs straight into its start. The clip keeps 16-bit samples.
     /// </summary>
     public AudioClip ToClip(string name)
     {
@@ -316,7 +316,7 @@ public sealed class SynthBuffer
             FadeEdges();
         }
 
-        return AudioClip.FromSamples(name, _samples, SampleRate);
+        return AudioClip.Compact(name, _samples, SampleRate);
     }
 
     private SynthBuffer Filter(double hz, int poles, bool highPass)

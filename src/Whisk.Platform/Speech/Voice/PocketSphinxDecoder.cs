@@ -90,11 +90,25 @@ public sealed class PocketSphinxDecoder : IUtteranceDecoder
         return created;
     }
 
-    /// <summary>Whether the libraries load and the model files are there, without the cost of loading the model.</summary>
+    /// <summary>Whether the libraries load and the model files are there, without keeping the libraries or loading the model.</summary>
     public static bool CanLoad(PocketSphinxOptions options, out string reason)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return Native(out reason) is not null && ModelIsThere(options, out reason);
+        lock (NativeLock)
+        {
+            if (_native is null && _nativeFailure is null && !PocketSphinxNative.Probe(out var failure))
+            {
+                _nativeFailure = failure;
+            }
+
+            reason = _nativeFailure ?? string.Empty;
+            if (_nativeFailure is not null)
+            {
+                return false;
+            }
+        }
+
+        return ModelIsThere(options, out reason);
     }
 
     public void Begin()

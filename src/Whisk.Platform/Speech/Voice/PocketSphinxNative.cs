@@ -125,6 +125,45 @@ internal sealed class PocketSphinxNative
         }
     }
 
+    /// <summary>
+    /// Whether <see cref="TryLoad"/> would succeed, found by loading the libraries, binding every call and letting
+    /// them go again: with the linear algebra and Fortran runtimes they pull in they are megabytes resident, kept
+    /// only once someone speaks.
+    /// </summary>
+    public static bool Probe(out string reason)
+    {
+        var handles = new List<IntPtr>(2);
+        try
+        {
+            foreach (var library in (string[])[BaseLibrary, DecoderLibrary])
+            {
+                if (!NativeLibrary.TryLoad(library, out var handle))
+                {
+                    reason = $"the library {library} could not be loaded (apt-get install libpocketsphinx3)";
+                    return false;
+                }
+
+                handles.Add(handle);
+            }
+
+            _ = new PocketSphinxNative(handles[1], handles[0]);
+            reason = string.Empty;
+            return true;
+        }
+        catch (EntryPointNotFoundException ex)
+        {
+            reason = $"the PocketSphinx libraries lack an entry point ({ex.Message})";
+            return false;
+        }
+        finally
+        {
+            for (var i = handles.Count - 1; i >= 0; i--)
+            {
+                NativeLibrary.Free(handles[i]);
+            }
+        }
+    }
+
     private static T Bind<T>(IntPtr handle, string name)
         where T : Delegate =>
         Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(handle, name));

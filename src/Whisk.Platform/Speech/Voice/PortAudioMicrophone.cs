@@ -28,8 +28,43 @@ public sealed class PortAudioMicrophone : IMicrophone
 
     public string Name => "the default capture device";
 
-    /// <summary>Whether the library can be had at all; the reason says why not.</summary>
-    public static bool IsAvailable(out string reason) => Api(out reason) is not null;
+    /// <summary>
+    /// Whether the library can be had at all; the reason says why not. It is loaded, bound and let go again: with
+    /// the sound servers' client libraries it pulls in it is megabytes resident, kept only once a recording starts.
+    /// </summary>
+    public static bool IsAvailable(out string reason)
+    {
+        lock (LoadLock)
+        {
+            if (_native is not null || _loadFailure is not null)
+            {
+                reason = _loadFailure ?? string.Empty;
+                return _native is not null;
+            }
+
+            if (!NativeLibrary.TryLoad(LibraryName, out var handle))
+            {
+                reason = _loadFailure = $"the library {LibraryName} could not be loaded (apt-get install libportaudio2)";
+                return false;
+            }
+
+            try
+            {
+                _ = new Native(handle);
+                reason = string.Empty;
+                return true;
+            }
+            catch (EntryPointNotFoundException ex)
+            {
+                reason = _loadFailure = $"the library {LibraryName} lacks an entry point ({ex.Message})";
+                return false;
+            }
+            finally
+            {
+                NativeLibrary.Free(handle);
+            }
+        }
+    }
 
     public bool TryStart(AudioChunkHandler onChunk, out string reason)
     {

@@ -114,6 +114,24 @@ public class SynthBufferTests
         Assert.True(Math.Abs(loop[^1]) > 0.4f);
     }
 
+    [Fact]
+    public void TheClipKeeps16BitSamplesWithinHalfAStepClippedAtFullScale()
+    {
+        var buffer = new SynthBuffer(0.01, loop: true);
+        float[] given = [0.1f, -0.2f, 0.999f, 1.5f, -2f, float.NaN];
+        given.CopyTo(buffer.Samples);
+
+        var kept = buffer.ToClip("steps").Samples.Span;
+
+        float[] expected = [0.1f, -0.2f, 0.999f, 32767 / 32768f, -1f, 0f];
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i], kept[i], tolerance: 0.5f / 32768);
+        }
+
+        Assert.True(kept[given.Length..].IndexOfAnyExcept(0f) < 0);
+    }
+
     [Theory]
     [InlineData(0.5, 16_000)]
     [InlineData(0.0, Rate)]
