@@ -29,7 +29,8 @@ public sealed class FrameRenderer
     private FontSet? _fonts;
     private UiRenderer? _ui;
 
-    // What the window shows, and the reference-size copy made only when a capture asks for it.
+    // The still room the window's frame starts from, and the reference-size picture made only when a capture
+    // asks for it.
     private readonly CanvasTarget _window = new(ownPicture: false);
     private readonly CanvasTarget _full = new(ownPicture: true);
     private readonly Action _drawTranslucent;
@@ -189,9 +190,9 @@ public sealed class FrameRenderer
 
         _ui.Draw();
         Rlgl.PopMatrix();
-        if (window is { } bars)
+        if (window is { } placed)
         {
-            DrawBars(bars, target);
+            DrawBars(placed, target);
         }
 
         Raylib.EndBlendMode();

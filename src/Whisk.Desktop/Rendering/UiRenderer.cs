@@ -62,9 +62,10 @@ internal sealed class UiRenderer
     /// <summary>
     /// Takes the interface's draw list for this frame; <paramref name="targetScale"/> is the target's pixels per
     /// canvas unit and (<paramref name="originX"/>, <paramref name="originY"/>) the framebuffer pixel of the
-    /// canvas's top-left corner, which the drawing transform applies to everything but the scissor rectangles. Returns the
-    /// part of the canvas that an opaque panel of the interface paints over in the end (in canvas units), when
-    /// there is one large enough to matter: nothing drawn under it there can show, the room included.
+    /// canvas's top-left corner, both of which the drawing transform applies to everything but the scissor
+    /// rectangles. Returns the part of the canvas that an opaque panel of the interface paints over in the end
+    /// (in canvas units), when there is one large enough to matter: nothing drawn under it there can show, the
+    /// room included.
     /// </summary>
     public Rectangle? Prepare(Engine engine, float targetScale = 1f, int originX = 0, int originY = 0)
     {

@@ -62,9 +62,10 @@ public sealed class RenderingWindowSizeTests(RenderingWindowFixture window)
     });
 
     /// <summary>
-    /// Windows of another shape at the same scale: bars on two sides, and between them the canvas area must be
-    /// the halved capture, so a room drawn with the whole window's viewport or shape, or an interface clipped
-    /// where the canvas would be without its offset, shows.
+    /// Windows of another shape, at the default scale and at a smaller one the window is resized to: bars on two
+    /// sides, and between them the canvas area must be the capture brought to its size, so a room drawn with the
+    /// whole window's viewport or shape, or an interface clipped where the canvas would be without its offset,
+    /// shows.
     /// </summary>
     public static TheoryData<string, int, int> Letterboxed => new()
     {
@@ -72,6 +73,7 @@ public sealed class RenderingWindowSizeTests(RenderingWindowFixture window)
         { "chat", 700, 960 },
         { "main", 540, 1100 },
         { "chat", 540, 1100 },
+        { "chat", 800, 800 },
     };
 
     [DisplayTheory]
@@ -90,12 +92,13 @@ public sealed class RenderingWindowSizeTests(RenderingWindowFixture window)
         {
             Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             (shown, canvas) = Frame(session, width, height);
-            Raylib.ImageResize(ref canvas, RenderingWindowFixture.Width, RenderingWindowFixture.Height);
+            var (scale, offset) = Letterbox.Compute(width, height);
+            var area = new Rectangle(offset.X, offset.Y, MathF.Round(Letterbox.CanvasWidth * scale), MathF.Round(Letterbox.CanvasHeight * scale));
+            var (x, y) = ((int)area.X, (int)area.Y);
+            Raylib.ImageResize(ref canvas, (int)area.Width, (int)area.Height);
             var shownPath = Path.Combine(Path.GetTempPath(), $"whisk-letterboxed-{screen}-{width}x{height}.png");
             Raylib.ExportImage(shown, shownPath);
 
-            var (x, y) = ((width - RenderingWindowFixture.Width) / 2, (height - RenderingWindowFixture.Height) / 2);
-            var area = new Rectangle(x, y, RenderingWindowFixture.Width, RenderingWindowFixture.Height);
             var share = CanvasPixels.From(shown, area).ShareDifferent(CanvasPixels.From(canvas, new Rectangle(0, 0, area.Width, area.Height)), Tolerance);
             Assert.True(share < EdgeShare, $"the canvas area and the halved canvas differ on {share.ToString("0.00 %", CultureInfo.InvariantCulture)} of the picture (see {shownPath})");
 
@@ -103,6 +106,7 @@ public sealed class RenderingWindowSizeTests(RenderingWindowFixture window)
             var (first, second) = x > 0
                 ? (new Rectangle(0, 0, x, height), new Rectangle(x + area.Width, 0, width - x - area.Width, height))
                 : (new Rectangle(0, 0, width, y), new Rectangle(0, y + area.Height, width, height - y - area.Height));
+            Assert.True(first.Width * first.Height > 0 && second.Width * second.Height > 0, "the window must have bars on two sides");
             foreach (var bar in new[] { first, second })
             {
                 var unlike = Pixels.ShareUnlike(shown, (int)bar.X, (int)bar.Y, (int)bar.Width, (int)bar.Height, Letterbox.BarColor, 2, 1);
