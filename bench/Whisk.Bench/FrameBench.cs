@@ -11,7 +11,7 @@ namespace Whisk.Bench;
 /// <summary>
 /// <c>./whisk bench frames [--frames N]</c>: the cost of one frame of the main screen with the companion, in a
 /// 540×960 window as the game opens it (the canvas drawn at the window's size), with the frame rate unlocked:
-/// the logic (one engine frame) and the drawing (the scene, the interface, the blit and the buffer swap) are
+/// the logic (one engine frame) and the drawing (the scene, the interface and the buffer swap) are
 /// timed apart, per scenario, and summarised as median, 95th percentile and the frame rate their sum allows.
 /// The baseline is measured in the same run: a bare cleared frame of the same window, which every drawing row
 /// is also given as a ratio of. Each row also says what the frame cost in CPU time, all threads together and

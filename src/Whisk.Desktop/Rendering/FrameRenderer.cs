@@ -8,10 +8,10 @@ namespace Whisk.Desktop.Rendering;
 /// <summary>
 /// Draws one frame of the game: the room and the companion as the main camera sees them, then the interface on
 /// top, letterboxed into the window. Layout and hit testing stay in the 1080×1920 reference canvas, but the
-/// picture is drawn at the size the window shows it: on a software renderer every pixel filled costs, and a
-/// full-size canvas scaled down paid for four times the pixels of a 540×960 window. A capture of the canvas
-/// draws the same frame once more at the reference size, so screenshots and the gallery do not depend on the
-/// window.
+/// picture is drawn at the size the window shows it, straight into the window: on a software renderer every
+/// pixel filled costs, so neither a full-size canvas scaled down nor a window-size picture copied over is paid
+/// for. A capture of the canvas draws the same frame once more at the reference size into a picture of its
+/// own, so screenshots and the gallery do not depend on the window.
 /// </summary>
 public sealed class FrameRenderer
 {
@@ -29,9 +29,10 @@ public sealed class FrameRenderer
     private FontSet? _fonts;
     private UiRenderer? _ui;
 
-    // What the window shows, and the reference-size copy made only when a capture asks for it.
-    private readonly CanvasTarget _window = new();
-    private readonly CanvasTarget _full = new();
+    // The still room the window's frame starts from, and the reference-size picture made only when a capture
+    // asks for it.
+    private readonly CanvasTarget _window = new(ownPicture: false);
+    private readonly CanvasTarget _full = new(ownPicture: true);
     private readonly Action _drawTranslucent;
     private Whisk.Platform.Physics.Camera? _translucentCamera;
     private bool _loaded;
@@ -100,16 +101,18 @@ public sealed class FrameRenderer
         _ui!.BeginFrame();
         var (scale, offset) = Letterbox.Compute(windowWidth, windowHeight);
         _window.Fit(scale);
-        DrawCanvas(_window);
 
-        Raylib.ClearBackground(Letterbox.BarColor);
-        // Pixel for pixel: whole-pixel placement and no filtering, which is also the cheapest copy to make.
-        var area = new Rectangle(MathF.Round(offset.X + (ShakeOffset.X * scale)), MathF.Round(offset.Y + (ShakeOffset.Y * scale)), _window.Width, _window.Height);
-        Blit(_window.Canvas.Texture, area, _window);
+        // Whole pixels, so the picture lands exactly as the capture draws it.
+        var x = (int)MathF.Round(offset.X + (ShakeOffset.X * scale));
+        var y = (int)MathF.Round(offset.Y + (ShakeOffset.Y * scale));
+        DrawCanvas(_window, new Placement(x, y, Math.Max(1, windowWidth), Math.Max(1, windowHeight)));
     }
 
-    /// <summary>The room, the companion and the interface into <paramref name="target"/>, laid out in canvas units.</summary>
-    private void DrawCanvas(CanvasTarget target)
+    /// <summary>
+    /// The room, the companion and the interface, laid out in canvas units, into <paramref name="target"/>'s own
+    /// picture, or into the window at <paramref name="window"/> when that is given.
+    /// </summary>
+    private void DrawCanvas(CanvasTarget target, Placement? window)
     {
         _scan.Run(_engine);
         var room = RoomState.Resolve(_scan, RoomOverride, RoomInfo);
@@ -121,39 +124,64 @@ public sealed class FrameRenderer
             UpdateBackdrop(target, camera, room);
         }
 
+        var (ox, oy) = window is { } at ? (at.X, at.Y) : (0, 0);
+
         // A screen whose opaque panel covers most of the canvas leaves only a rim of the room to be seen.
-        var cover = _ui!.Prepare(_engine, target.Scale);
-        Raylib.BeginTextureMode(target.Canvas);
+        var cover = _ui!.Prepare(_engine, target.Scale, ox, oy);
+        if (window is null)
+        {
+            Raylib.BeginTextureMode(target.Canvas);
+        }
+
         BeginCanvasBlending();
-        Raylib.ClearBackground(Background(room));
+        var area = new Rectangle(ox, oy, target.Width, target.Height);
+        if (window is null)
+        {
+            Raylib.ClearBackground(Background(room));
+        }
+        else
+        {
+            // Clearing the whole window also clears its depth buffer, which the world and the cover rely on.
+            // The room's picture covers the canvas area; only without one is the wall colour put under it, and
+            // under a cover the opaque panel paints what this would have.
+            Raylib.ClearBackground(Letterbox.BarColor);
+            if (camera is null)
+            {
+                Raylib.BeginScissorMode(ox, oy, target.Width, target.Height);
+                Raylib.ClearBackground(Background(room));
+                Raylib.EndScissorMode();
+            }
+        }
+
         if (camera is not null)
         {
-            var whole = new Rectangle(0, 0, target.Width, target.Height);
             if (cover is { } core)
             {
                 foreach (var (x0, y0, x1, y1) in UiRenderer.Bands(core, new Rectangle(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight), target.Scale))
                 {
                     if (x1 > x0 && y1 > y0)
                     {
-                        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-                        Blit(target.Backdrop.Texture, whole, target);
+                        Raylib.BeginScissorMode(x0 + ox, y0 + oy, x1 - x0, y1 - y0);
+                        Blit(target.Backdrop.Texture, area, target);
                         Raylib.EndScissorMode();
                     }
                 }
 
-                OccludeWorld(UiRenderer.Inside(core, target.Scale));
+                var (i0, j0, i1, j1) = UiRenderer.Inside(core, target.Scale);
+                OccludeWorld((i0 + ox, j0 + oy, i1 + ox, j1 + oy));
             }
             else
             {
-                Blit(target.Backdrop.Texture, whole, target);
+                Blit(target.Backdrop.Texture, area, target);
             }
 
-            DrawWorld(camera, room, time);
+            DrawWorld(camera, room, time, target, window);
         }
 
         // The interface and the flat room are laid out on the reference canvas; one transform takes them to the
-        // target's pixels, and the interface scales its clipping rectangles to match.
+        // target's pixels, and the interface scales and moves its clipping rectangles to match.
         Rlgl.PushMatrix();
+        Rlgl.Translatef(ox, oy, 0f);
         Rlgl.Scalef(target.Scale, target.Scale, 1f);
         if (camera is null)
         {
@@ -162,8 +190,48 @@ public sealed class FrameRenderer
 
         _ui.Draw();
         Rlgl.PopMatrix();
+        if (window is { } placed)
+        {
+            DrawBars(placed, target);
+        }
+
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        if (window is null)
+        {
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>
+    /// Paints the window around the canvas area in the bar colour, last: whatever the room or the interface drew
+    /// past the canvas's edges (a panel sliding in, the picture shaken aside) is hidden as a picture's edge would.
+    /// </summary>
+    private static void DrawBars(Placement at, CanvasTarget target)
+    {
+        var (x0, y0) = (at.X, at.Y);
+        var (x1, y1) = (at.X + target.Width, at.Y + target.Height);
+        var bar = Letterbox.BarColor;
+        if (y0 > 0)
+        {
+            Raylib.DrawRectangle(0, 0, at.WindowWidth, y0, bar);
+        }
+
+        if (y1 < at.WindowHeight)
+        {
+            Raylib.DrawRectangle(0, y1, at.WindowWidth, at.WindowHeight - y1, bar);
+        }
+
+        if (x0 > 0)
+        {
+            Raylib.DrawRectangle(0, y0, x0, y1 - y0, bar);
+        }
+
+        if (x1 < at.WindowWidth)
+        {
+            Raylib.DrawRectangle(x1, y0, at.WindowWidth - x1, y1 - y0, bar);
+        }
+
+        Rlgl.DrawRenderBatchActive();
     }
 
     // Colours blend as usual but the canvas's own alpha stays opaque, so see-through panels do not punch holes
@@ -230,7 +298,7 @@ public sealed class FrameRenderer
         Raylib.BeginTextureMode(target.Backdrop);
         BeginCanvasBlending();
         Raylib.ClearBackground(Background(room));
-        BeginWorld(camera, room);
+        BeginWorld(camera, room, target, null);
         if (_scan.Garden)
         {
             GardenRenderer.DrawBackdrop(_kit);
@@ -240,12 +308,12 @@ public sealed class FrameRenderer
             _room.DrawBackdrop(_kit, room);
         }
 
-        Raylib.EndMode3D();
+        EndWorld(null);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 
-    private void BeginWorld(Whisk.Platform.Physics.Camera camera, RoomState room)
+    private void BeginWorld(Whisk.Platform.Physics.Camera camera, RoomState room, CanvasTarget target, Placement? window)
     {
         var position = camera.Position;
         var view = new Camera3D
@@ -260,19 +328,48 @@ public sealed class FrameRenderer
         // Same clip planes as the engine's camera, so what the player taps is what is drawn.
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
+        if (window is { } at)
+        {
+            // In the window the world is drawn into the canvas area only, with the canvas's shape: raylib would
+            // take both from the whole window and stretch the room on a letterboxed one. GL counts rows from the
+            // bottom. The projection is raylib's own, made for the canvas's aspect.
+            Rlgl.Viewport(at.X, at.WindowHeight - (at.Y + target.Height), target.Width, target.Height);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            var aspect = target.Width / (float)target.Height;
+            var top = Rlgl.GetCullDistanceNear() * Math.Tan(camera.FieldOfView * 0.5 * (MathF.PI / 180f));
+            var right = top * aspect;
+            Rlgl.Frustum(-right, right, -top, top, Rlgl.GetCullDistanceNear(), Rlgl.GetCullDistanceFar());
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
+
         _kit.BeginFrame(position, room);
+    }
+
+    /// <summary>Ends the world begun by <see cref="BeginWorld"/>, giving the window its whole viewport back.</summary>
+    private static void EndWorld(Placement? window)
+    {
+        Raylib.EndMode3D();
+        if (window is { } at)
+        {
+            Rlgl.Viewport(0, 0, at.WindowWidth, at.WindowHeight);
+        }
     }
 
     private Raylib_cs.Color Background(RoomState room) =>
         _scan.Garden ? GardenRenderer.Sky : room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving;
 
+    /// <summary>Where in the window a frame is drawn: the canvas's top-left corner, and the window's size.</summary>
+    private readonly record struct Placement(int X, int Y, int WindowWidth, int WindowHeight);
+
     private readonly record struct BackdropKey(RoomState Room, bool Garden, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
 
     /// <summary>
-    /// A canvas picture and the still room behind it, at one scale of the reference canvas. The still room is
-    /// kept at the same size, so it is copied pixel for pixel.
+    /// The still room, and for a capture the canvas picture itself, at one scale of the reference canvas. The
+    /// still room is kept at the canvas's size, so it is copied pixel for pixel. The window's target has no
+    /// picture of its own: its frame is drawn into the window.
     /// </summary>
-    private sealed class CanvasTarget
+    private sealed class CanvasTarget(bool ownPicture)
     {
         public RenderTexture2D Canvas;
         public RenderTexture2D Backdrop;
@@ -297,7 +394,11 @@ public sealed class FrameRenderer
             }
 
             Unload();
-            Canvas = Raylib.LoadRenderTexture(width, height);
+            if (ownPicture)
+            {
+                Canvas = Raylib.LoadRenderTexture(width, height);
+            }
+
             Backdrop = Raylib.LoadRenderTexture(width, height);
             Width = width;
             Height = height;
@@ -313,7 +414,11 @@ public sealed class FrameRenderer
                 return;
             }
 
-            Raylib.UnloadRenderTexture(Canvas);
+            if (ownPicture)
+            {
+                Raylib.UnloadRenderTexture(Canvas);
+            }
+
             Raylib.UnloadRenderTexture(Backdrop);
             BackdropKey = null;
             Width = 0;
@@ -341,21 +446,15 @@ public sealed class FrameRenderer
     }
 
     /// <summary>
-    /// The current frame at the reference size (1080×1920), upright, as a CPU image the caller unloads. When the
-    /// window shows the canvas smaller, the frame is drawn again at full size for it; drawing reads the engine's
-    /// state and changes none of it, so it is the same frame.
+    /// The current frame at the reference size (1080×1920), upright, as a CPU image the caller unloads. The
+    /// frame is drawn again at full size for it; drawing reads the engine's state and changes none of it, so it
+    /// is the same frame.
     /// </summary>
     internal Raylib_cs.Image CaptureCanvas()
     {
-        var target = _window;
-        if (_window.Width != Letterbox.CanvasWidth || _window.Height != Letterbox.CanvasHeight)
-        {
-            _full.Fit(1f);
-            DrawCanvas(_full);
-            target = _full;
-        }
-
-        var image = Raylib.LoadImageFromTexture(target.Canvas.Texture);
+        _full.Fit(1f);
+        DrawCanvas(_full, null);
+        var image = Raylib.LoadImageFromTexture(_full.Canvas.Texture);
         Raylib.ImageFlipVertical(ref image);
         return image;
     }
@@ -380,10 +479,10 @@ public sealed class FrameRenderer
         _loaded = false;
     }
 
-    private void DrawWorld(Whisk.Platform.Physics.Camera camera, RoomState room, double time)
+    private void DrawWorld(Whisk.Platform.Physics.Camera camera, RoomState room, double time, CanvasTarget target, Placement? window)
     {
         var position = camera.Position;
-        BeginWorld(camera, room);
+        BeginWorld(camera, room, target, window);
         if (_scan.Garden)
         {
             _kit.SetLight(Vector3.One, true);
@@ -406,7 +505,7 @@ public sealed class FrameRenderer
         _companion.DrawSolids(_scan, room, position, time);
         _translucentCamera = camera;
         Immediate3D.Translucent(_drawTranslucent);
-        Raylib.EndMode3D();
+        EndWorld(window);
     }
 
     private void DrawTranslucent()

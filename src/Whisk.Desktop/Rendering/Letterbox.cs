@@ -17,7 +17,7 @@ public static class Letterbox
 
     /// <summary>
     /// The canvas-to-window scale and the window position of the canvas's top-left corner. The offset is whole
-    /// pixels so the blit lands on pixel boundaries; a window of zero size (minimised) is treated as 1×1.
+    /// pixels so the picture lands on pixel boundaries; a window of zero size (minimised) is treated as 1×1.
     /// </summary>
     public static (float Scale, Vector2 Offset) Compute(int windowW, int windowH)
     {

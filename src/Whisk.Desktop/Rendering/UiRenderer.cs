@@ -26,6 +26,11 @@ internal sealed class UiRenderer
     private Rectangle? _clip;
     private float _targetScale = 1f;
 
+    // Where the canvas's top-left corner sits in the framebuffer being drawn into: scissor rectangles are given
+    // in the framebuffer's pixels, not through the drawing transform.
+    private int _originX;
+    private int _originY;
+
     // The frame's cover (see Prepare), the index of the panel that paints it, and while an item under it is
     // drawn, the core its big plain shapes are drawn around.
     private Rectangle _cover;
@@ -56,13 +61,17 @@ internal sealed class UiRenderer
 
     /// <summary>
     /// Takes the interface's draw list for this frame; <paramref name="targetScale"/> is the target's pixels per
-    /// canvas unit, which the drawing transform applies to everything but the scissor rectangles. Returns the
-    /// part of the canvas that an opaque panel of the interface paints over in the end (in canvas units), when
-    /// there is one large enough to matter: nothing drawn under it there can show, the room included.
+    /// canvas unit and (<paramref name="originX"/>, <paramref name="originY"/>) the framebuffer pixel of the
+    /// canvas's top-left corner, both of which the drawing transform applies to everything but the scissor
+    /// rectangles. Returns the part of the canvas that an opaque panel of the interface paints over in the end
+    /// (in canvas units), when there is one large enough to matter: nothing drawn under it there can show, the
+    /// room included.
     /// </summary>
-    public Rectangle? Prepare(Engine engine, float targetScale = 1f)
+    public Rectangle? Prepare(Engine engine, float targetScale = 1f, int originX = 0, int originY = 0)
     {
         _targetScale = targetScale;
+        _originX = originX;
+        _originY = originY;
         engine.Ui.BuildDrawList(_items);
         CollectOpenLists();
         _coverIndex = -1;
@@ -351,7 +360,7 @@ internal sealed class UiRenderer
             var y = (int)MathF.Floor(c.Y * k);
             var w = Math.Max(0, (int)MathF.Ceiling((c.X + c.Width) * k) - x);
             var h = Math.Max(0, (int)MathF.Ceiling((c.Y + c.Height) * k) - y);
-            Raylib.BeginScissorMode(x, y, w, h);
+            Raylib.BeginScissorMode(x + _originX, y + _originY, w, h);
         }
     }
 
@@ -586,7 +595,7 @@ internal sealed class UiRenderer
 
         // Not a canvas rectangle: whatever clip comes next is set afresh.
         _clip = new Rectangle(float.NaN, float.NaN, 0f, 0f);
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.BeginScissorMode(x0 + _originX, y0 + _originY, x1 - x0, y1 - y0);
         return true;
     }
 
