@@ -82,6 +82,8 @@ public sealed class ProxyHost : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
+            // Its settings come in through the options, so there is no settings file to watch (a thread and a watcher).
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
             ApplicationName = "Whisk.Proxy",
             ContentRootPath = AppContext.BaseDirectory,
             EnvironmentName = Environments.Production,

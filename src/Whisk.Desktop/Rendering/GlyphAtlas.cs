@@ -19,6 +19,11 @@ internal sealed class GlyphAtlas
     private const int RowStep = 8;
 
     private readonly List<Texture2D> _pages = [];
+
+    // Pages hold the coverage alone, one byte a texel, read as white with it as alpha; where the GL cannot be
+    // told so, white and coverage are both stored, twice the memory (two pages of 1024² with their mip levels are
+    // about 4 MB against 8 on a software renderer).
+    private bool _alphaOnly = true;
     private readonly List<Row> _rows = [];
     private int _nextRowY;
     private byte[] _scratch = [];
@@ -115,17 +120,23 @@ internal sealed class GlyphAtlas
 
     private void Upload(Texture2D page, Image glyph, Rectangle area)
     {
-        // The atlas holds white with the glyph's coverage as alpha, as raylib's own font atlases do, so tinting
+        // The atlas reads as white with the glyph's coverage as alpha, as raylib's own font atlases do, so tinting
         // gives the text its colour and edges never darken towards black.
         var pixels = glyph.Width * glyph.Height;
-        if (_scratch.Length < pixels * 2)
-        {
-            _scratch = new byte[pixels * 2];
-        }
-
         unsafe
         {
             var source = new ReadOnlySpan<byte>(glyph.Data, pixels);
+            if (_alphaOnly)
+            {
+                Raylib.UpdateTextureRec(page, area, glyph.Data);
+                return;
+            }
+
+            if (_scratch.Length < pixels * 2)
+            {
+                _scratch = new byte[pixels * 2];
+            }
+
             for (var i = 0; i < pixels; i++)
             {
                 _scratch[2 * i] = 255;
@@ -139,22 +150,45 @@ internal sealed class GlyphAtlas
         }
     }
 
-    private static Texture2D NewPage()
+    private Texture2D NewPage()
+    {
+        if (_alphaOnly)
+        {
+            var page = LoadPage(PixelFormat.UncompressedGrayscale);
+            if (GlTexture.ReadAsWhiteWithAlpha(page.Id))
+            {
+                return page;
+            }
+
+            Raylib.UnloadTexture(page);
+            _alphaOnly = false;
+        }
+
+        return LoadPage(PixelFormat.UncompressedGrayAlpha);
+    }
+
+    /// <summary>A blank page: transparent white.</summary>
+    private static Texture2D LoadPage(PixelFormat format)
     {
         unsafe
         {
-            var bytes = PageSize * PageSize * 2;
-            var data = NativeMemory.Alloc((nuint)bytes);
+            var texels = PageSize * PageSize;
+            var bytes = format == PixelFormat.UncompressedGrayscale ? texels : texels * 2;
+            var data = NativeMemory.AllocZeroed((nuint)bytes);
             try
             {
-                new Span<ushort>(data, PageSize * PageSize).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+                if (format == PixelFormat.UncompressedGrayAlpha)
+                {
+                    new Span<ushort>(data, texels).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+                }
+
                 var image = new Image
                 {
                     Data = data,
                     Width = PageSize,
                     Height = PageSize,
                     Mipmaps = 1,
-                    Format = PixelFormat.UncompressedGrayAlpha,
+                    Format = format,
                 };
                 var texture = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
