@@ -105,7 +105,7 @@ public sealed class FrameRenderer
         // Whole pixels, so the picture lands exactly as the capture draws it.
         var x = (int)MathF.Round(offset.X + (ShakeOffset.X * scale));
         var y = (int)MathF.Round(offset.Y + (ShakeOffset.Y * scale));
-        DrawCanvas(_window, new Placement(x, y, Math.Max(1, windowWidth), Math.Max(1, windowHeight)));
+        DrawCanvas(_window, new Placement(x, y, Math.Max(1, windowWidth), Math.Max(1, windowHeight), (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y)));
     }
 
     /// <summary>
@@ -121,7 +121,7 @@ public sealed class FrameRenderer
         var camera = _engine.Physics.MainCamera;
         if (camera is not null)
         {
-            UpdateBackdrop(target, camera, room);
+            UpdateBackdrop(target, camera, room, window);
         }
 
         var (ox, oy) = window is { } at ? (at.X, at.Y) : (0, 0);
@@ -162,7 +162,7 @@ public sealed class FrameRenderer
                     if (x1 > x0 && y1 > y0)
                     {
                         Raylib.BeginScissorMode(x0 + ox, y0 + oy, x1 - x0, y1 - y0);
-                        Blit(target.Backdrop.Texture, area, target);
+                        Blit(target.BackdropTexture, area, target);
                         Raylib.EndScissorMode();
                     }
                 }
@@ -172,7 +172,7 @@ public sealed class FrameRenderer
             }
             else
             {
-                Blit(target.Backdrop.Texture, area, target);
+                Blit(target.BackdropTexture, area, target);
             }
 
             DrawWorld(camera, room, time, target, window);
@@ -286,7 +286,7 @@ public sealed class FrameRenderer
     }
 
     /// <summary>Redraws the still part of the room into its picture when the room, its light or the camera has changed.</summary>
-    private void UpdateBackdrop(CanvasTarget target, Whisk.Platform.Physics.Camera camera, RoomState room)
+    private void UpdateBackdrop(CanvasTarget target, Whisk.Platform.Physics.Camera camera, RoomState room, Placement? window)
     {
         var key = new BackdropKey(room, _scan.Garden, camera.Position, camera.Forward, camera.Up, camera.FieldOfView, camera.Near, camera.Far);
         if (target.BackdropKey == key)
@@ -295,10 +295,34 @@ public sealed class FrameRenderer
         }
 
         target.BackdropKey = key;
-        Raylib.BeginTextureMode(target.Backdrop);
+        if (window is { } frame && !target.HasBackdropTarget)
+        {
+            // The window's picture has no depth buffer of its own (one the size of the canvas area is as big again
+            // as the picture, and is only needed for this): the room is drawn in the window, where the frame
+            // about to be drawn covers it, and copied from there. Unshaken, so the whole area is in the window.
+            var at = frame with { X = frame.RestX, Y = frame.RestY };
+            Raylib.BeginScissorMode(at.X, at.Y, target.Width, target.Height);
+            BeginCanvasBlending();
+            Raylib.ClearBackground(Background(room));
+            DrawBackdrop(camera, room, target, at);
+            Raylib.EndBlendMode();
+            Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            GlTexture.CopyFromWindow(target.BackdropTexture.Id, at.X, at.WindowHeight - (at.Y + target.Height), target.Width, target.Height);
+            return;
+        }
+
+        Raylib.BeginTextureMode(target.BackdropTarget);
         BeginCanvasBlending();
         Raylib.ClearBackground(Background(room));
-        BeginWorld(camera, room, target, null);
+        DrawBackdrop(camera, room, target, null);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawBackdrop(Whisk.Platform.Physics.Camera camera, RoomState room, CanvasTarget target, Placement? window)
+    {
+        BeginWorld(camera, room, target, window);
         if (_scan.Garden)
         {
             GardenRenderer.DrawBackdrop(_kit);
@@ -308,9 +332,7 @@ public sealed class FrameRenderer
             _room.DrawBackdrop(_kit, room);
         }
 
-        EndWorld(null);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        EndWorld(window);
     }
 
     private void BeginWorld(Whisk.Platform.Physics.Camera camera, RoomState room, CanvasTarget target, Placement? window)
@@ -360,7 +382,9 @@ public sealed class FrameRenderer
         _scan.Garden ? GardenRenderer.Sky : room.Index == 1 ? Palette.WallBedroom : Palette.WallLiving;
 
     /// <summary>Where in the window a frame is drawn: the canvas's top-left corner, and the window's size.</summary>
-    private readonly record struct Placement(int X, int Y, int WindowWidth, int WindowHeight);
+    /// <param name="RestX">Where the canvas's left edge is without the haptic shake.</param>
+    /// <param name="RestY">Where its top edge is without the shake.</param>
+    private readonly record struct Placement(int X, int Y, int WindowWidth, int WindowHeight, int RestX = 0, int RestY = 0);
 
     private readonly record struct BackdropKey(RoomState Room, bool Garden, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
 
@@ -372,8 +396,14 @@ public sealed class FrameRenderer
     private sealed class CanvasTarget(bool ownPicture)
     {
         public RenderTexture2D Canvas;
-        public RenderTexture2D Backdrop;
         public BackdropKey? BackdropKey;
+
+        /// <summary>The still room drawn into directly; none in the window, whose still room is copied from the window.</summary>
+        public RenderTexture2D BackdropTarget { get; private set; }
+
+        public Texture2D BackdropTexture { get; private set; }
+
+        public bool HasBackdropTarget => BackdropTarget.Id != 0;
 
         public float Scale { get; private set; } = 1f;
 
@@ -399,7 +429,18 @@ public sealed class FrameRenderer
                 Canvas = Raylib.LoadRenderTexture(width, height);
             }
 
-            Backdrop = Raylib.LoadRenderTexture(width, height);
+            if (ownPicture || !GlTexture.CanCopyFromWindow)
+            {
+                BackdropTarget = Raylib.LoadRenderTexture(width, height);
+                BackdropTexture = BackdropTarget.Texture;
+            }
+            else
+            {
+                var blank = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+                BackdropTexture = Raylib.LoadTextureFromImage(blank);
+                Raylib.UnloadImage(blank);
+            }
+
             Width = width;
             Height = height;
 
@@ -419,7 +460,17 @@ public sealed class FrameRenderer
                 Raylib.UnloadRenderTexture(Canvas);
             }
 
-            Raylib.UnloadRenderTexture(Backdrop);
+            if (HasBackdropTarget)
+            {
+                Raylib.UnloadRenderTexture(BackdropTarget);
+                BackdropTarget = default;
+            }
+            else
+            {
+                Raylib.UnloadTexture(BackdropTexture);
+            }
+
+            BackdropTexture = default;
             BackdropKey = null;
             Width = 0;
             Height = 0;
