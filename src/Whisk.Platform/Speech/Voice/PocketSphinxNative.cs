@@ -98,8 +98,29 @@ internal sealed class PocketSphinxNative
     public SetLogFileFn SetLogFile { get; }
 
     /// <summary>Loads both libraries and binds every entry point; the reason says what failed.</summary>
-    public static PocketSphinxNative? TryLoad(out string reason)
+    public static PocketSphinxNative? TryLoad(out string reason) => TryLoad(out reason, out _);
+
+    /// <summary>
+    /// Whether <see cref="TryLoad(out string)"/> would succeed, found by loading and binding and letting the
+    /// libraries go again: with the linear algebra and Fortran runtimes they pull in they are megabytes resident,
+    /// kept only once someone speaks.
+    /// </summary>
+    public static bool Probe(out string reason)
     {
+        if (TryLoad(out reason, out var handles) is null)
+        {
+            return false;
+        }
+
+        NativeLibrary.Free(handles.Decoder);
+        NativeLibrary.Free(handles.SphinxBase);
+        return true;
+    }
+
+    private static PocketSphinxNative? TryLoad(out string reason, out (IntPtr SphinxBase, IntPtr Decoder) handles)
+    {
+        handles = default;
+
         // SphinxBase first: the decoder library needs it, and the argument parser lives there.
         if (!NativeLibrary.TryLoad(BaseLibrary, out var sphinxBase))
         {
@@ -115,52 +136,15 @@ internal sealed class PocketSphinxNative
 
         try
         {
+            var api = new PocketSphinxNative(decoder, sphinxBase);
+            handles = (sphinxBase, decoder);
             reason = string.Empty;
-            return new PocketSphinxNative(decoder, sphinxBase);
+            return api;
         }
         catch (EntryPointNotFoundException ex)
         {
             reason = $"the PocketSphinx libraries lack an entry point ({ex.Message})";
             return null;
-        }
-    }
-
-    /// <summary>
-    /// Whether <see cref="TryLoad"/> would succeed, found by loading the libraries, binding every call and letting
-    /// them go again: with the linear algebra and Fortran runtimes they pull in they are megabytes resident, kept
-    /// only once someone speaks.
-    /// </summary>
-    public static bool Probe(out string reason)
-    {
-        var handles = new List<IntPtr>(2);
-        try
-        {
-            foreach (var library in (string[])[BaseLibrary, DecoderLibrary])
-            {
-                if (!NativeLibrary.TryLoad(library, out var handle))
-                {
-                    reason = $"the library {library} could not be loaded (apt-get install libpocketsphinx3)";
-                    return false;
-                }
-
-                handles.Add(handle);
-            }
-
-            _ = new PocketSphinxNative(handles[1], handles[0]);
-            reason = string.Empty;
-            return true;
-        }
-        catch (EntryPointNotFoundException ex)
-        {
-            reason = $"the PocketSphinx libraries lack an entry point ({ex.Message})";
-            return false;
-        }
-        finally
-        {
-            for (var i = handles.Count - 1; i >= 0; i--)
-            {
-                NativeLibrary.Free(handles[i]);
-            }
         }
     }
 

@@ -36,33 +36,13 @@ public sealed class PortAudioMicrophone : IMicrophone
     {
         lock (LoadLock)
         {
-            if (_native is not null || _loadFailure is not null)
+            if (_native is null && _loadFailure is null && Load(out _loadFailure) is { } probe)
             {
-                reason = _loadFailure ?? string.Empty;
-                return _native is not null;
+                NativeLibrary.Free(probe.Handle);
             }
 
-            if (!NativeLibrary.TryLoad(LibraryName, out var handle))
-            {
-                reason = _loadFailure = $"the library {LibraryName} could not be loaded (apt-get install libportaudio2)";
-                return false;
-            }
-
-            try
-            {
-                _ = new Native(handle);
-                reason = string.Empty;
-                return true;
-            }
-            catch (EntryPointNotFoundException ex)
-            {
-                reason = _loadFailure = $"the library {LibraryName} lacks an entry point ({ex.Message})";
-                return false;
-            }
-            finally
-            {
-                NativeLibrary.Free(handle);
-            }
+            reason = _loadFailure ?? string.Empty;
+            return _loadFailure is null;
         }
     }
 
@@ -163,21 +143,7 @@ public sealed class PortAudioMicrophone : IMicrophone
         {
             if (_native is null && _loadFailure is null)
             {
-                if (!NativeLibrary.TryLoad(LibraryName, out var handle))
-                {
-                    _loadFailure = $"the library {LibraryName} could not be loaded (apt-get install libportaudio2)";
-                }
-                else
-                {
-                    try
-                    {
-                        _native = new Native(handle);
-                    }
-                    catch (EntryPointNotFoundException ex)
-                    {
-                        _loadFailure = $"the library {LibraryName} lacks an entry point ({ex.Message})";
-                    }
-                }
+                _native = Load(out _loadFailure);
             }
 
             reason = _loadFailure ?? string.Empty;
@@ -185,8 +151,31 @@ public sealed class PortAudioMicrophone : IMicrophone
         }
     }
 
+    /// <summary>The library loaded and bound; null with the reason when it cannot be.</summary>
+    private static Native? Load(out string? failure)
+    {
+        failure = null;
+        if (!NativeLibrary.TryLoad(LibraryName, out var handle))
+        {
+            failure = $"the library {LibraryName} could not be loaded (apt-get install libportaudio2)";
+            return null;
+        }
+
+        try
+        {
+            return new Native(handle);
+        }
+        catch (EntryPointNotFoundException ex)
+        {
+            failure = $"the library {LibraryName} lacks an entry point ({ex.Message})";
+            return null;
+        }
+    }
+
     private sealed class Native(IntPtr handle)
     {
+        public IntPtr Handle => handle;
+
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
         public delegate int NoArgumentFn();
 
