@@ -384,7 +384,7 @@ public sealed class FrameRenderer
     /// <summary>Where in the window a frame is drawn: the canvas's top-left corner, and the window's size.</summary>
     /// <param name="RestX">Where the canvas's left edge is without the haptic shake.</param>
     /// <param name="RestY">Where its top edge is without the shake.</param>
-    private readonly record struct Placement(int X, int Y, int WindowWidth, int WindowHeight, int RestX = 0, int RestY = 0);
+    private readonly record struct Placement(int X, int Y, int WindowWidth, int WindowHeight, int RestX, int RestY);
 
     private readonly record struct BackdropKey(RoomState Room, bool Garden, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
 
